@@ -1,0 +1,301 @@
+using Tidewater.Engine.Input;
+using Tidewater.Engine.Physics;
+using Tidewater.Engine.Platform;
+using Tidewater.Engine.Scene;
+using Tidewater.Engine.Storage;
+using Tidewater.Engine.Time;
+
+namespace Tidewater.Engine;
+
+/// <summary>What a runtime is made with. Everything has a harmless default, so a test needs none.</summary>
+public sealed class RuntimeOptions
+{
+    public IKeyValueStore? Store { get; init; }
+
+    public ILog? Log { get; init; }
+
+    public IDeviceClock? DeviceClock { get; init; }
+
+    /// <summary>Rethrow exceptions from behaviours instead of logging them (tests).</summary>
+    public bool RethrowExceptions { get; init; }
+}
+
+/// <summary>
+/// Owns the scene, the clock, the routines, the store and the other services, and advances them all
+/// with <see cref="Advance"/>, one call per rendered frame:
+/// <list type="number">
+/// <item>read input;</item>
+/// <item>physics steps of a fixed 0.02 s, by an accumulator of scaled time (at most
+/// <see cref="MaxPhysicsStepsPerFrame"/>: a long hitch slows the game down instead of spiralling),
+/// each: pending starts, the behaviours' physics step, then the world step and its callbacks;</item>
+/// <item>pending starts;</item>
+/// <item>the frame step, the timed routines due, the late step;</item>
+/// <item>delayed destructions due, then a pending scene load.</item>
+/// </list>
+/// </summary>
+public sealed class GameRuntime : IDisposable
+{
+    /// <summary>Longest real frame the clock accepts, in seconds; longer hitches slow the game down.</summary>
+    public const float MaxFrameSeconds = 0.1f;
+
+    public const int MaxPhysicsStepsPerFrame = 8;
+
+    private const int PhysicsKind = 0;
+    private const int FrameKind = 1;
+    private const int LateKind = 2;
+
+    private readonly DispatchList _physicsList = new(PhysicsKind);
+    private readonly DispatchList _frameList = new(FrameKind);
+    private readonly DispatchList _lateList = new(LateKind);
+    private readonly List<IInputSource> _inputSources = new();
+    private readonly bool _rethrow;
+    private double _accumulator;
+    private bool _disposed;
+
+    public GameRuntime(RuntimeOptions? options = null)
+    {
+        options ??= new RuntimeOptions();
+        Store = options.Store ?? new MemoryStore();
+        Log = options.Log ?? new MemoryLog();
+        DeviceClock = options.DeviceClock ?? new SystemDeviceClock();
+        _rethrow = options.RethrowExceptions;
+        Clock = new GameClock();
+        Scene = new SceneGraph(this);
+        Scenes = new SceneManager(this);
+        Routines = new RoutineScheduler(this);
+        Input = new InputState();
+    }
+
+    public GameClock Clock { get; }
+
+    public SceneGraph Scene { get; }
+
+    public SceneManager Scenes { get; }
+
+    public IKeyValueStore Store { get; }
+
+    public ILog Log { get; }
+
+    public IDeviceClock DeviceClock { get; }
+
+    public InputState Input { get; }
+
+    /// <summary>The physics world, once something physical exists; stepped inside each physics step.</summary>
+    public IPhysicsSimulation? Physics { get; set; }
+
+    /// <summary>Set by game code to ask the host to end the application.</summary>
+    public bool QuitRequested { get; private set; }
+
+    internal RoutineScheduler Routines { get; }
+
+    /// <summary>Behaviours listed for the frame step (for diagnostics and benchmarks).</summary>
+    public int FrameBehaviourCount => _frameList.Count;
+
+    public void Quit() => QuitRequested = true;
+
+    public void AddInputSource(IInputSource source) => _inputSources.Add(source);
+
+    /// <summary>Advances the game by one rendered frame that took <paramref name="realSeconds"/>.</summary>
+    public void Advance(float realSeconds)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        float real = float.IsFinite(realSeconds) ? Math.Clamp(realSeconds, 0f, MaxFrameSeconds) : 0f;
+        Clock.BeginFrame(real);
+
+        Input.BeginFrame();
+        foreach (var source in _inputSources)
+        {
+            source.Poll(Input);
+        }
+
+        _accumulator += Clock.DeltaTime;
+        int steps = 0;
+
+        // A step is due when the accumulator reaches 0.02 s give or take float noise from frame lengths.
+        while (_accumulator >= GameClock.PhysicsStep - 1e-7 && steps < MaxPhysicsStepsPerFrame)
+        {
+            _accumulator -= GameClock.PhysicsStep;
+            steps++;
+            RunPhysicsStep();
+        }
+
+        if (steps == MaxPhysicsStepsPerFrame && _accumulator > GameClock.PhysicsStep)
+        {
+            _accumulator = GameClock.PhysicsStep;
+        }
+
+        Clock.PhysicsBlend = (float)Math.Clamp(_accumulator / GameClock.PhysicsStep, 0, 1);
+
+        Scene.RunPendingStarts();
+        _frameList.Run(this, FrameKind);
+        if (Clock.DeltaTime > 0f)
+        {
+            Routines.RunDue(Clock.FrameTime, Clock.FrameCount);
+        }
+
+        _lateList.Run(this, LateKind);
+        Scene.RunDelayedDestroys(Clock.FrameTime);
+        Scenes.ProcessPending();
+        Clock.FrameCount++;
+    }
+
+    private void RunPhysicsStep()
+    {
+        Scene.RunPendingStarts();
+        Clock.EnterPhysicsStep();
+        try
+        {
+            _physicsList.Run(this, PhysicsKind);
+            if (Physics is { } world)
+            {
+                try
+                {
+                    world.Step(GameClock.PhysicsStep);
+                }
+                catch (Exception e) when (!_rethrow)
+                {
+                    Log.Error($"Physics step failed: {e}");
+                }
+            }
+        }
+        finally
+        {
+            Clock.ExitPhysicsStep();
+        }
+    }
+
+    internal void Register(Behaviour b)
+    {
+        var hooks = b.Hooks;
+        if ((hooks & BehaviourHooks.PhysicsStep) != 0)
+        {
+            _physicsList.Add(b);
+        }
+
+        if ((hooks & BehaviourHooks.Frame) != 0)
+        {
+            _frameList.Add(b);
+        }
+
+        if ((hooks & BehaviourHooks.LateFrame) != 0)
+        {
+            _lateList.Add(b);
+        }
+    }
+
+    internal void Unregister(Behaviour b)
+    {
+        _physicsList.Remove(b);
+        _frameList.Remove(b);
+        _lateList.Remove(b);
+    }
+
+    internal void EnableComponent(Component c) => Scene.EnableLive(c);
+
+    internal void DisableComponent(Component c) => Scene.BringDown(c);
+
+    internal void InvokeStep(Behaviour b, int kind)
+    {
+        try
+        {
+            switch (kind)
+            {
+                case PhysicsKind:
+                    b.OnPhysicsStep();
+                    break;
+                case FrameKind:
+                    b.OnFrame();
+                    break;
+                default:
+                    b.OnLateFrame();
+                    break;
+            }
+        }
+        catch (Exception e) when (!_rethrow)
+        {
+            ReportException(e, b);
+        }
+    }
+
+    internal void Invoke(Action<Component> call, Component c)
+    {
+        try
+        {
+            call(c);
+        }
+        catch (Exception e) when (!_rethrow)
+        {
+            ReportException(e, c);
+        }
+    }
+
+    internal void InvokeTrigger(Behaviour b, TriggerPhase phase, Collider other)
+    {
+        try
+        {
+            switch (phase)
+            {
+                case TriggerPhase.Enter:
+                    b.OnTriggerEnter(other);
+                    break;
+                case TriggerPhase.Stay:
+                    b.OnTriggerStay(other);
+                    break;
+                default:
+                    b.OnTriggerExit(other);
+                    break;
+            }
+        }
+        catch (Exception e) when (!_rethrow)
+        {
+            ReportException(e, b);
+        }
+    }
+
+    internal void InvokeCollision(Behaviour b, CollisionPhase phase, Collision collision)
+    {
+        try
+        {
+            switch (phase)
+            {
+                case CollisionPhase.Enter:
+                    b.OnCollisionEnter(collision);
+                    break;
+                case CollisionPhase.Stay:
+                    b.OnCollisionStay(collision);
+                    break;
+                default:
+                    b.OnCollisionExit(collision);
+                    break;
+            }
+        }
+        catch (Exception e) when (!_rethrow)
+        {
+            ReportException(e, b);
+        }
+    }
+
+    /// <summary>A behaviour's fault is logged and the game goes on; tests can ask for it to be rethrown.</summary>
+    internal void ReportException(Exception e, Component source)
+    {
+        if (_rethrow)
+        {
+            throw new InvalidOperationException($"{source} failed: {e.Message}", e);
+        }
+
+        Log.Error($"{source} failed: {e}");
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        Scene.Clear();
+        Store.Flush();
+        (Physics as IDisposable)?.Dispose();
+        _disposed = true;
+    }
+}

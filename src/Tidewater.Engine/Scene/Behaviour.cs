@@ -1,0 +1,129 @@
+using System.Numerics;
+using Tidewater.Engine.Physics;
+using Tidewater.Engine.Time;
+
+namespace Tidewater.Engine.Scene;
+
+/// <summary>
+/// A component with per-step work. A behaviour opts into a step by overriding its method; the runtime
+/// finds the overrides once per type and keeps each behaviour in the dispatch lists it needs, so no
+/// reflection runs per frame.
+/// <para>Order within one <see cref="GameRuntime.Advance"/>: physics steps (OnPhysicsStep, the world
+/// step, then trigger and collision callbacks) → pending starts → OnFrame → due timed routines →
+/// OnLateFrame → due delayed destructions and a pending scene load.</para>
+/// <para>OnStarted runs once, before the behaviour's first physics or frame step; an object spawned
+/// during a step starts before the next frame step.</para>
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private List<Routine>? _routines;
+
+    internal bool IsStarted { get; set; }
+
+    internal bool StartPending { get; set; }
+
+    /// <summary>Slots in the runtime's dispatch lists (physics, frame, late); -1 when not listed.</summary>
+    internal readonly int[] DispatchSlots = [-1, -1, -1];
+
+    protected Behaviour() => Hooks = BehaviourHookTable.For(GetType());
+
+    internal BehaviourHooks Hooks { get; }
+
+    protected internal virtual void OnStarted()
+    {
+    }
+
+    /// <summary>Every fixed physics step (0.02 s of game time); apply forces here.</summary>
+    protected internal virtual void OnPhysicsStep()
+    {
+    }
+
+    /// <summary>Once per rendered frame.</summary>
+    protected internal virtual void OnFrame()
+    {
+    }
+
+    /// <summary>Once per frame, after every frame step and the timed routines.</summary>
+    protected internal virtual void OnLateFrame()
+    {
+    }
+
+    protected internal virtual void OnTriggerEnter(Collider other)
+    {
+    }
+
+    /// <summary>Every physics step of an overlap with a trigger.</summary>
+    protected internal virtual void OnTriggerStay(Collider other)
+    {
+    }
+
+    protected internal virtual void OnTriggerExit(Collider other)
+    {
+    }
+
+    protected internal virtual void OnCollisionEnter(Collision collision)
+    {
+    }
+
+    protected internal virtual void OnCollisionStay(Collision collision)
+    {
+    }
+
+    protected internal virtual void OnCollisionExit(Collision collision)
+    {
+    }
+
+    /// <summary>Starts a timed routine owned by this behaviour. Its first segment runs now, up to its
+    /// first wait. It stops for good when this object is deactivated or destroyed.</summary>
+    public Routine StartRoutine(IEnumerator<Wait> steps)
+    {
+        var routine = new Routine(this, steps);
+        if (IsDestroyed || !GameObject.ActiveInHierarchy || GameObject.Runtime is null)
+        {
+            // Like a routine stopped by deactivation: it never runs.
+            routine.MarkStopped();
+            return routine;
+        }
+
+        (_routines ??= new List<Routine>()).Add(routine);
+        Runtime.Routines.Start(routine);
+        return routine;
+    }
+
+    public Routine StartRoutine(IEnumerable<Wait> steps) => StartRoutine(steps.GetEnumerator());
+
+    public void StopRoutine(Routine? routine)
+    {
+        if (routine is not null && routine.Owner == this)
+        {
+            routine.MarkStopped();
+        }
+    }
+
+    public void StopAllRoutines()
+    {
+        if (_routines is null)
+        {
+            return;
+        }
+
+        foreach (var r in _routines)
+        {
+            r.MarkStopped();
+        }
+
+        _routines.Clear();
+    }
+
+    internal void ForgetRoutine(Routine routine) => _routines?.Remove(routine);
+
+    // Shorthands for the scene operations game code uses most.
+    public GameObject Spawn(Template template, Vector3 position, Quaternion rotation) =>
+        Runtime.Scene.Spawn(template, position, rotation);
+
+    public GameObject Spawn(Template template, GameObject parent) => Runtime.Scene.Spawn(template, parent);
+
+    public void Destroy(GameObject target) => Runtime.Scene.Destroy(target);
+
+    public void Destroy(GameObject target, float delaySeconds) => Runtime.Scene.Destroy(target, delaySeconds);
+}

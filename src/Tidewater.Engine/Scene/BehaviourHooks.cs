@@ -1,0 +1,60 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Tidewater.Engine.Scene;
+
+/// <summary>Which optional steps a behaviour type overrides, found once per type.</summary>
+[Flags]
+internal enum BehaviourHooks
+{
+    None = 0,
+    PhysicsStep = 1,
+    Frame = 2,
+    LateFrame = 4,
+    TriggerEnter = 8,
+    TriggerStay = 16,
+    TriggerExit = 32,
+    CollisionEnter = 64,
+    CollisionStay = 128,
+    CollisionExit = 256,
+}
+
+internal static class BehaviourHookTable
+{
+    private static readonly ConcurrentDictionary<Type, BehaviourHooks> _cache = new();
+
+    private static readonly (string Method, BehaviourHooks Flag)[] _table =
+    [
+        (nameof(Behaviour.OnPhysicsStep), BehaviourHooks.PhysicsStep),
+        (nameof(Behaviour.OnFrame), BehaviourHooks.Frame),
+        (nameof(Behaviour.OnLateFrame), BehaviourHooks.LateFrame),
+        (nameof(Behaviour.OnTriggerEnter), BehaviourHooks.TriggerEnter),
+        (nameof(Behaviour.OnTriggerStay), BehaviourHooks.TriggerStay),
+        (nameof(Behaviour.OnTriggerExit), BehaviourHooks.TriggerExit),
+        (nameof(Behaviour.OnCollisionEnter), BehaviourHooks.CollisionEnter),
+        (nameof(Behaviour.OnCollisionStay), BehaviourHooks.CollisionStay),
+        (nameof(Behaviour.OnCollisionExit), BehaviourHooks.CollisionExit),
+    ];
+
+    public static BehaviourHooks For(Type type) => _cache.GetOrAdd(type, Find);
+
+    private static BehaviourHooks Find(Type type)
+    {
+        var hooks = BehaviourHooks.None;
+        const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        foreach (var (name, flag) in _table)
+        {
+            foreach (var m in type.GetMethods(Flags))
+            {
+                if (m.Name == name && m.GetBaseDefinition().DeclaringType == typeof(Behaviour)
+                    && m.DeclaringType != typeof(Behaviour))
+                {
+                    hooks |= flag;
+                    break;
+                }
+            }
+        }
+
+        return hooks;
+    }
+}
