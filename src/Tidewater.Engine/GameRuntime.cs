@@ -136,7 +136,6 @@ public sealed class GameRuntime : IDisposable
         _lateList.Run(this, LateKind);
         Scene.RunDelayedDestroys(Clock.FrameTime);
         Scenes.ProcessPending();
-        Clock.FrameCount++;
     }
 
     private void RunPhysicsStep()
@@ -201,13 +200,13 @@ public sealed class GameRuntime : IDisposable
             switch (kind)
             {
                 case PhysicsKind:
-                    b.OnPhysicsStep();
+                    b.CallPhysicsStep();
                     break;
                 case FrameKind:
-                    b.OnFrame();
+                    b.CallFrame();
                     break;
                 default:
-                    b.OnLateFrame();
+                    b.CallLateFrame();
                     break;
             }
         }
@@ -233,18 +232,7 @@ public sealed class GameRuntime : IDisposable
     {
         try
         {
-            switch (phase)
-            {
-                case TriggerPhase.Enter:
-                    b.OnTriggerEnter(other);
-                    break;
-                case TriggerPhase.Stay:
-                    b.OnTriggerStay(other);
-                    break;
-                default:
-                    b.OnTriggerExit(other);
-                    break;
-            }
+            b.CallTrigger(phase, other);
         }
         catch (Exception e) when (!_rethrow)
         {
@@ -256,18 +244,7 @@ public sealed class GameRuntime : IDisposable
     {
         try
         {
-            switch (phase)
-            {
-                case CollisionPhase.Enter:
-                    b.OnCollisionEnter(collision);
-                    break;
-                case CollisionPhase.Stay:
-                    b.OnCollisionStay(collision);
-                    break;
-                default:
-                    b.OnCollisionExit(collision);
-                    break;
-            }
+            b.CallCollision(phase, collision);
         }
         catch (Exception e) when (!_rethrow)
         {

@@ -29,47 +29,87 @@ public abstract class Behaviour : Component
 
     internal BehaviourHooks Hooks { get; }
 
-    protected internal virtual void OnStarted()
+    internal void CallStarted() => OnStarted();
+
+    internal void CallPhysicsStep() => OnPhysicsStep();
+
+    internal void CallFrame() => OnFrame();
+
+    internal void CallLateFrame() => OnLateFrame();
+
+    internal void CallTrigger(Physics.TriggerPhase phase, Collider other)
+    {
+        switch (phase)
+        {
+            case Physics.TriggerPhase.Enter:
+                OnTriggerEnter(other);
+                break;
+            case Physics.TriggerPhase.Stay:
+                OnTriggerStay(other);
+                break;
+            default:
+                OnTriggerExit(other);
+                break;
+        }
+    }
+
+    internal void CallCollision(Physics.CollisionPhase phase, Collision collision)
+    {
+        switch (phase)
+        {
+            case Physics.CollisionPhase.Enter:
+                OnCollisionEnter(collision);
+                break;
+            case Physics.CollisionPhase.Stay:
+                OnCollisionStay(collision);
+                break;
+            default:
+                OnCollisionExit(collision);
+                break;
+        }
+    }
+
+    protected virtual void OnStarted()
     {
     }
 
     /// <summary>Every fixed physics step (0.02 s of game time); apply forces here.</summary>
-    protected internal virtual void OnPhysicsStep()
+    protected virtual void OnPhysicsStep()
     {
     }
 
     /// <summary>Once per rendered frame.</summary>
-    protected internal virtual void OnFrame()
+    protected virtual void OnFrame()
     {
     }
 
     /// <summary>Once per frame, after every frame step and the timed routines.</summary>
-    protected internal virtual void OnLateFrame()
+    protected virtual void OnLateFrame()
     {
     }
 
-    protected internal virtual void OnTriggerEnter(Collider other)
+    protected virtual void OnTriggerEnter(Collider other)
     {
     }
 
     /// <summary>Every physics step of an overlap with a trigger.</summary>
-    protected internal virtual void OnTriggerStay(Collider other)
+    protected virtual void OnTriggerStay(Collider other)
     {
     }
 
-    protected internal virtual void OnTriggerExit(Collider other)
+    protected virtual void OnTriggerExit(Collider other)
     {
     }
 
-    protected internal virtual void OnCollisionEnter(Collision collision)
+    protected virtual void OnCollisionEnter(Collision collision)
     {
     }
 
-    protected internal virtual void OnCollisionStay(Collision collision)
+    protected virtual void OnCollisionStay(Collision collision)
     {
     }
 
-    protected internal virtual void OnCollisionExit(Collision collision)
+    protected virtual void OnCollisionExit(Collision collision)
     {
     }
 

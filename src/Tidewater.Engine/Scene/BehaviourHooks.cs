@@ -25,15 +25,15 @@ internal static class BehaviourHookTable
 
     private static readonly (string Method, BehaviourHooks Flag)[] _table =
     [
-        (nameof(Behaviour.OnPhysicsStep), BehaviourHooks.PhysicsStep),
-        (nameof(Behaviour.OnFrame), BehaviourHooks.Frame),
-        (nameof(Behaviour.OnLateFrame), BehaviourHooks.LateFrame),
-        (nameof(Behaviour.OnTriggerEnter), BehaviourHooks.TriggerEnter),
-        (nameof(Behaviour.OnTriggerStay), BehaviourHooks.TriggerStay),
-        (nameof(Behaviour.OnTriggerExit), BehaviourHooks.TriggerExit),
-        (nameof(Behaviour.OnCollisionEnter), BehaviourHooks.CollisionEnter),
-        (nameof(Behaviour.OnCollisionStay), BehaviourHooks.CollisionStay),
-        (nameof(Behaviour.OnCollisionExit), BehaviourHooks.CollisionExit),
+        ("OnPhysicsStep", BehaviourHooks.PhysicsStep),
+        ("OnFrame", BehaviourHooks.Frame),
+        ("OnLateFrame", BehaviourHooks.LateFrame),
+        ("OnTriggerEnter", BehaviourHooks.TriggerEnter),
+        ("OnTriggerStay", BehaviourHooks.TriggerStay),
+        ("OnTriggerExit", BehaviourHooks.TriggerExit),
+        ("OnCollisionEnter", BehaviourHooks.CollisionEnter),
+        ("OnCollisionStay", BehaviourHooks.CollisionStay),
+        ("OnCollisionExit", BehaviourHooks.CollisionExit),
     ];
 
     public static BehaviourHooks For(Type type) => _cache.GetOrAdd(type, Find);

@@ -75,6 +75,16 @@ public abstract class Component
 
     internal void Attach(GameObject owner) => _gameObject = owner;
 
+    // The hooks are protected so game code overrides them the same way in every assembly; the runtime
+    // calls them through these.
+    internal void CallCreated() => OnCreated();
+
+    internal void CallEnabled() => OnEnabled();
+
+    internal void CallDisabled() => OnDisabled();
+
+    internal void CallDestroyed() => OnDestroyed();
+
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
 
     public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
@@ -82,19 +92,19 @@ public abstract class Component
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
         GameObject.GetComponentInChildren<T>(includeInactive);
 
-    protected internal virtual void OnCreated()
+    protected virtual void OnCreated()
     {
     }
 
-    protected internal virtual void OnEnabled()
+    protected virtual void OnEnabled()
     {
     }
 
-    protected internal virtual void OnDisabled()
+    protected virtual void OnDisabled()
     {
     }
 
-    protected internal virtual void OnDestroyed()
+    protected virtual void OnDestroyed()
     {
     }
 

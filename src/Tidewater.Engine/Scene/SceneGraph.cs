@@ -133,7 +133,7 @@ public sealed class SceneGraph
         owner.ComponentList.Remove(component);
         if (component.IsCreated)
         {
-            _runtime.Invoke(static c => c.OnDestroyed(), component);
+            _runtime.Invoke(static c => c.CallDestroyed(), component);
         }
     }
 
@@ -276,7 +276,7 @@ public sealed class SceneGraph
         if (!c.IsCreated)
         {
             c.IsCreated = true;
-            _runtime.Invoke(static x => x.OnCreated(), c);
+            _runtime.Invoke(static x => x.CallCreated(), c);
             if (c.IsDestroyed || !c.GameObject.ActiveInHierarchy)
             {
                 return;
@@ -302,7 +302,7 @@ public sealed class SceneGraph
             }
         }
 
-        _runtime.Invoke(static x => x.OnEnabled(), c);
+        _runtime.Invoke(static x => x.CallEnabled(), c);
     }
 
     internal void BringDown(Component c)
@@ -313,7 +313,7 @@ public sealed class SceneGraph
             _runtime.Unregister(b);
         }
 
-        _runtime.Invoke(static x => x.OnDisabled(), c);
+        _runtime.Invoke(static x => x.CallDisabled(), c);
     }
 
     /// <summary>Starts every behaviour waiting for its start, including those enabled by the starts.</summary>
@@ -326,7 +326,7 @@ public sealed class SceneGraph
             if (b.IsLiveEnabled && !b.IsStarted)
             {
                 b.IsStarted = true;
-                _runtime.Invoke(static x => ((Behaviour)x).OnStarted(), b);
+                _runtime.Invoke(static x => ((Behaviour)x).CallStarted(), b);
             }
         }
 
@@ -467,7 +467,7 @@ public sealed class SceneGraph
             c.IsDestroyed = true;
             if (c.IsCreated)
             {
-                _runtime.Invoke(static x => x.OnDestroyed(), c);
+                _runtime.Invoke(static x => x.CallDestroyed(), c);
             }
         }
 

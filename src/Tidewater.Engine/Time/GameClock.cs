@@ -41,8 +41,8 @@ public sealed class GameClock
 
     public double RealTimeSinceStart { get; private set; }
 
-    /// <summary>Frames completed since start.</summary>
-    public long FrameCount { get; internal set; }
+    /// <summary>The number of the frame being run (the first is 1), or of the last one between frames.</summary>
+    public long FrameCount { get; private set; }
 
     /// <summary>How far the frame has got into the next physics step, in [0, 1): renderers blend
     /// rigid-body poses by it.</summary>
@@ -50,6 +50,7 @@ public sealed class GameClock
 
     internal void BeginFrame(float realSeconds)
     {
+        FrameCount++;
         UnscaledDeltaTime = realSeconds;
         RealTimeSinceStart += realSeconds;
         _frameDelta = realSeconds * _timeScale;
