@@ -1,0 +1,499 @@
+using Microsoft.Data.Sqlite;
+using Tidewater.Engine.Platform;
+
+namespace Tidewater.Engine.Storage;
+
+/// <summary>
+/// The persistent store: one SQLite file in WAL mode with one table of (key, kind, value).
+/// Every write is committed when it is made (one autocommit statement), so it survives the process
+/// being killed right after the call returns; <see cref="Flush"/> checkpoints the WAL into the main file.
+/// Reads are served from an in-memory copy of the table, loaded at open and kept up to date by every
+/// write of this instance. A float is stored as its 32-bit pattern in an INTEGER, so NaN payloads, ±∞
+/// and −0 come back bit for bit.
+/// </summary>
+/// <remarks>
+/// Another instance (another process) may have the same file open: SQLite's locks keep the file
+/// consistent and a write waits up to the busy timeout for the other writer. A write that still cannot
+/// be made logs an error and never throws: its value stays in this instance's copy, and it is written
+/// with the first write attempted after a short pause (during which writes only queue, so the game does
+/// not stall on the lock again and again), at <see cref="Flush"/> and at <see cref="Dispose"/>.
+/// An instance does not see keys that another instance writes after it opened. Meant for the main
+/// thread; calls are serialised by a lock all the same, so misuse cannot break the connection.
+/// </remarks>
+public sealed class SqliteStore : IKeyValueStore, IDisposable
+{
+    /// <summary>How long a statement waits for another connection's lock before it fails.</summary>
+    public const int DefaultBusyTimeoutMs = 2000;
+
+    private const string TableName = "progress";
+
+    private const int SqliteError = 1;
+
+    private readonly object _gate = new();
+    private readonly ILog _log;
+    private readonly SqliteConnection _connection;
+    private readonly SqliteCommand _upsert;
+    private readonly SqliteParameter _upsertKey;
+    private readonly SqliteParameter _upsertKind;
+    private readonly SqliteParameter _upsertValue;
+    private readonly Dictionary<string, Entry> _values;
+
+    // The newest value of each key whose write failed (lock held too long, disk full...) and is still
+    // to be made. Almost always empty.
+    private readonly Dictionary<string, Entry> _pending = new(StringComparer.Ordinal);
+    private long _retryAt;
+    private bool _disposed;
+
+    private SqliteStore(string path, ILog log, SqliteConnection connection, Dictionary<string, Entry> values)
+    {
+        DatabasePath = path;
+        _log = log;
+        _connection = connection;
+        _values = values;
+        _upsert = connection.CreateCommand();
+        _upsert.CommandText =
+            $"INSERT INTO {TableName} (key, kind, value) VALUES ($key, $kind, $value) " +
+            "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
+        _upsertKey = _upsert.Parameters.Add("$key", SqliteType.Text);
+        _upsertKind = _upsert.Parameters.Add("$kind", SqliteType.Integer);
+        _upsertValue = _upsert.Parameters.Add("$value", SqliteType.Integer);
+        _upsert.Prepare();
+    }
+
+    /// <summary>Full path of the database file.</summary>
+    public string DatabasePath { get; }
+
+    /// <summary>After a write fails, later writes only queue (no new wait on the lock) for this long;
+    /// <see cref="Flush"/> and <see cref="Dispose"/> always try.</summary>
+    internal TimeSpan RetryDelay { get; set; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>Number of keys whose newest value could not be written yet.</summary>
+    public int PendingWrites
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _pending.Count;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Opens (creating if needed) the store in the file at <paramref name="path"/>. The folder must exist.
+    /// Throws <see cref="SqliteException"/> when SQLite cannot open or read the file (code 26: not a
+    /// database, 11: corrupt, 14: cannot open, 8: read-only...) and <see cref="StoreCorruptException"/>
+    /// when the file opens but fails the integrity check or does not hold this store's table. No file
+    /// is moved or deleted here: <see cref="StoreOpener"/> decides what to do about a bad file.
+    /// </summary>
+    public static SqliteStore Open(string path, ILog log) => Open(path, log, DefaultBusyTimeoutMs);
+
+    internal static SqliteStore Open(string path, ILog log, int busyTimeoutMs)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        ArgumentNullException.ThrowIfNull(log);
+        ArgumentOutOfRangeException.ThrowIfNegative(busyTimeoutMs);
+
+        var builder = new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Cache = SqliteCacheMode.Private,
+            // No pool: Dispose must really close the file, so that it can be checked, moved or reopened.
+            Pooling = false,
+            // Microsoft.Data.Sqlite retries a busy statement until this many seconds have passed (0 would
+            // mean forever). SQLite's own busy handler (busy_timeout below) does the real waiting; with the
+            // default 2 s the first try already outlasts this, so a blocked write gives up after about 2 s.
+            DefaultTimeout = 1,
+        };
+
+        var connection = new SqliteConnection(builder.ToString());
+        try
+        {
+            connection.Open();
+            Execute(connection, $"PRAGMA busy_timeout = {busyTimeoutMs}");
+
+            string? journal = Scalar(connection, "PRAGMA journal_mode = WAL") as string;
+            if (!string.Equals(journal, "wal", StringComparison.OrdinalIgnoreCase))
+            {
+                log.Warning($"Progress store {path}: WAL journal not available (journal mode is '{journal}').");
+            }
+
+            Execute(connection, "PRAGMA synchronous = NORMAL");
+            CheckIntegrity(connection, path);
+
+            Execute(connection,
+                $"CREATE TABLE IF NOT EXISTS {TableName} (" +
+                "key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID");
+
+            var values = Load(connection, path, log);
+            ProbeWritable(connection, path, log);
+            return new SqliteStore(path, log, connection, values);
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Judges an existing file without changing it: a read-only connection runs the integrity check and
+    /// checks the shape of the table. (A read-write connection would, on closing, checkpoint a
+    /// write-ahead log into a damaged file and delete the log, so a bad file could not be kept whole.)
+    /// Throws <see cref="StoreCorruptException"/> or <see cref="SqliteException"/> (26, 11) for a bad
+    /// file; other SQLite errors mean "inconclusive" and are left for <see cref="Open(string, ILog)"/>.
+    /// </summary>
+    internal static void Inspect(string path, int busyTimeoutMs)
+    {
+        var builder = new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadOnly,
+            Cache = SqliteCacheMode.Private,
+            Pooling = false,
+            DefaultTimeout = 1,
+        };
+        using var connection = new SqliteConnection(builder.ToString());
+        connection.Open();
+        Execute(connection, $"PRAGMA busy_timeout = {busyTimeoutMs}");
+        CheckIntegrity(connection, path);
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = $name";
+        command.Parameters.AddWithValue("$name", TableName);
+        if (Convert.ToInt64(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) > 0)
+        {
+            Load(connection, path, NullLog.Instance);
+        }
+    }
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            return _values.ContainsKey(key);
+        }
+    }
+
+    public int GetInt(string key, int fallback = 0)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            return _values.TryGetValue(key, out var e) && e.Kind == StoredKind.Int ? e.Bits : fallback;
+        }
+    }
+
+    public float GetFloat(string key, float fallback = 0f)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            return _values.TryGetValue(key, out var e) && e.Kind == StoredKind.Float
+                ? BitConverter.Int32BitsToSingle(e.Bits)
+                : fallback;
+        }
+    }
+
+    public string GetString(string key, string fallback = "")
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            return _values.TryGetValue(key, out var e) && e.Kind == StoredKind.Text ? e.Text! : fallback;
+        }
+    }
+
+    public void SetInt(string key, int value) => Set(key, new Entry(StoredKind.Int, value, null));
+
+    public void SetFloat(string key, float value) =>
+        Set(key, new Entry(StoredKind.Float, BitConverter.SingleToInt32Bits(value), null));
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Set(key, new Entry(StoredKind.Text, 0, value));
+    }
+
+    /// <summary>Writes any value still pending, then checkpoints the WAL into the database file.</summary>
+    public void Flush()
+    {
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            RetryPending();
+            Checkpoint();
+        }
+    }
+
+    /// <summary>Writes what is still pending, checkpoints and closes the file. Safe to call twice.</summary>
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            if (_disposed)
+            {
+                return;
+            }
+
+            _disposed = true;
+            RetryPending();
+            if (_pending.Count > 0)
+            {
+                _log.Error($"Progress store {DatabasePath}: {_pending.Count} value(s) could not be saved " +
+                           $"before closing: {string.Join(", ", _pending.Keys.Take(10))}.");
+            }
+
+            Checkpoint();
+            _upsert.Dispose();
+            _connection.Dispose();
+        }
+    }
+
+    private void Set(string key, Entry entry)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            _values[key] = entry;
+            if (_pending.Count > 0 && Environment.TickCount64 < _retryAt)
+            {
+                // Writes failed a moment ago: don't stall the game on the lock again for every write.
+                _pending[key] = entry;
+                return;
+            }
+
+            if (TryWrite(key, entry, out var error))
+            {
+                _pending.Remove(key);
+                RetryPending(); // Whatever stopped earlier writes has evidently gone.
+            }
+            else
+            {
+                _pending[key] = entry;
+                _retryAt = Environment.TickCount64 + (long)RetryDelay.TotalMilliseconds;
+                _log.Error($"Progress store {DatabasePath}: could not save \"{key}\" ({Describe(error!)}); " +
+                           $"the value is kept for this session and saving is retried ({_pending.Count} waiting).");
+            }
+        }
+    }
+
+    private bool TryWrite(string key, Entry entry, out SqliteException? error)
+    {
+        _upsertKey.Value = key;
+        _upsertKind.Value = (long)entry.Kind;
+        if (entry.Kind == StoredKind.Text)
+        {
+            _upsertValue.SqliteType = SqliteType.Text;
+            _upsertValue.Value = entry.Text;
+        }
+        else
+        {
+            _upsertValue.SqliteType = SqliteType.Integer;
+            _upsertValue.Value = (long)entry.Bits;
+        }
+
+        try
+        {
+            _upsert.ExecuteNonQuery();
+            error = null;
+            return true;
+        }
+        catch (SqliteException e)
+        {
+            error = e;
+            return false;
+        }
+    }
+
+    private void RetryPending()
+    {
+        if (_pending.Count == 0)
+        {
+            return;
+        }
+
+        int before = _pending.Count;
+        SqliteException? lastError = null;
+        foreach (var (key, entry) in _pending.ToArray())
+        {
+            if (TryWrite(key, entry, out var error))
+            {
+                _pending.Remove(key);
+            }
+            else
+            {
+                lastError = error;
+                break; // Still locked: don't wait the busy timeout once per key.
+            }
+        }
+
+        if (_pending.Count == 0)
+        {
+            _log.Info($"Progress store {DatabasePath}: {before} delayed value(s) saved.");
+        }
+        else if (lastError is not null)
+        {
+            _retryAt = Environment.TickCount64 + (long)RetryDelay.TotalMilliseconds;
+            _log.Error($"Progress store {DatabasePath}: {_pending.Count} value(s) still not saved ({Describe(lastError)}).");
+        }
+    }
+
+    private void Checkpoint()
+    {
+        try
+        {
+            using var command = _connection.CreateCommand();
+            command.CommandText = "PRAGMA wal_checkpoint(TRUNCATE)";
+            using var reader = command.ExecuteReader();
+            if (reader.Read() && !reader.IsDBNull(0) && reader.GetInt64(0) != 0)
+            {
+                _log.Warning($"Progress store {DatabasePath}: checkpoint incomplete (another connection is busy); " +
+                             "saved values stay in the write-ahead log.");
+            }
+        }
+        catch (SqliteException e)
+        {
+            _log.Error($"Progress store {DatabasePath}: flush failed ({Describe(e)}).");
+        }
+    }
+
+    private static void CheckIntegrity(SqliteConnection connection, string path)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "PRAGMA quick_check";
+        using var reader = command.ExecuteReader();
+        var problems = new List<string>();
+        while (reader.Read() && problems.Count < 5)
+        {
+            string line = reader.IsDBNull(0) ? "" : reader.GetString(0);
+            if (line != "ok")
+            {
+                problems.Add(line);
+            }
+        }
+
+        if (problems.Count > 0)
+        {
+            throw new StoreCorruptException($"{path} failed the integrity check: {string.Join("; ", problems)}");
+        }
+    }
+
+    private static Dictionary<string, Entry> Load(SqliteConnection connection, string path, ILog log)
+    {
+        var values = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        using var command = connection.CreateCommand();
+        command.CommandText = $"SELECT key, kind, value FROM {TableName}";
+        SqliteDataReader reader;
+        try
+        {
+            reader = command.ExecuteReader();
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode == SqliteError)
+        {
+            // A sound SQLite file whose "progress" table has other columns: not ours.
+            throw new StoreCorruptException($"{path} holds a table \"{TableName}\" of another shape: {e.Message}", e);
+        }
+
+        using (reader)
+        {
+            int skipped = 0;
+            while (reader.Read())
+            {
+                if (reader.IsDBNull(0) || reader.IsDBNull(1) || reader.GetFieldType(1) != typeof(long))
+                {
+                    skipped++;
+                    continue;
+                }
+
+                string key = reader.GetString(0);
+                long kind = reader.GetInt64(1);
+                object value = reader.GetValue(2);
+                Entry? entry = (kind, value) switch
+                {
+                    ((long)StoredKind.Int or (long)StoredKind.Float, long l) when l is >= int.MinValue and <= int.MaxValue =>
+                        new Entry((StoredKind)kind, (int)l, null),
+                    ((long)StoredKind.Text, string s) => new Entry(StoredKind.Text, 0, s),
+                    _ => null,
+                };
+                if (entry is null)
+                {
+                    skipped++;
+                    continue;
+                }
+
+                values[key] = entry.Value;
+            }
+
+            if (skipped > 0)
+            {
+                log.Warning($"Progress store {path}: ignored {skipped} row(s) that are not a valid stored value.");
+            }
+        }
+
+        return values;
+    }
+
+    // SQLite opens a file it may not write (read-only file or folder) in read-only mode without a word;
+    // find out now, so that the opener can say that progress won't be saved.
+    private static void ProbeWritable(SqliteConnection connection, string path, ILog log)
+    {
+        try
+        {
+            Execute(connection, "BEGIN IMMEDIATE");
+            Execute(connection, "ROLLBACK");
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is 5 or 6)
+        {
+            // Another instance is writing right now; the file is writable, the lock will pass.
+            log.Info($"Progress store {path}: another instance is writing ({e.Message}).");
+        }
+    }
+
+    private static void Execute(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    private static object? Scalar(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return command.ExecuteScalar();
+    }
+
+    private static string Describe(SqliteException e) => $"SQLite error {e.SqliteErrorCode}: {e.Message}";
+
+    private readonly record struct Entry(StoredKind Kind, int Bits, string? Text);
+}
+
+internal sealed class NullLog : ILog
+{
+    public static readonly NullLog Instance = new();
+
+    public void Write(LogLevel level, string message)
+    {
+    }
+}
+
+/// <summary>The store file opened but is damaged or is not a progress store.</summary>
+public sealed class StoreCorruptException : Exception
+{
+    public StoreCorruptException(string message)
+        : base(message)
+    {
+    }
+
+    public StoreCorruptException(string message, Exception inner)
+        : base(message, inner)
+    {
+    }
+}
