@@ -1,15 +1,23 @@
-using Tidewater.Engine;
-
 namespace Tidewater.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        // Until the window lands, the game runs headless for a fixed number of frames.
-        using var runtime = new GameRuntime();
-        HeadlessHost.Run(runtime, frames: 60);
-        Console.WriteLine("Tidewater ran 60 headless frames.");
-        return 0;
+        var parsed = CommandLine.Parse(args);
+        if (parsed.Error is { } error)
+        {
+            Console.Error.WriteLine($"Tidewater: {error}");
+            Console.Error.WriteLine("Run 'Tidewater --help' to see the options.");
+            return CommandLine.ErrorExitCode;
+        }
+
+        if (parsed.Output is { } output)
+        {
+            Console.Out.Write(output);
+            return 0;
+        }
+
+        return GameLauncher.Run(parsed.Options!);
     }
 }

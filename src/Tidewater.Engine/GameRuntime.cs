@@ -1,9 +1,11 @@
+using Tidewater.Engine.Audio;
 using Tidewater.Engine.Input;
 using Tidewater.Engine.Physics;
 using Tidewater.Engine.Platform;
 using Tidewater.Engine.Scene;
 using Tidewater.Engine.Storage;
 using Tidewater.Engine.Time;
+using Tidewater.Engine.Widgets;
 
 namespace Tidewater.Engine;
 
@@ -15,6 +17,9 @@ public sealed class RuntimeOptions
     public ILog? Log { get; init; }
 
     public IDeviceClock? DeviceClock { get; init; }
+
+    /// <summary>What plays sound; silent by default.</summary>
+    public IAudioBackend? Audio { get; init; }
 
     /// <summary>Rethrow exceptions from behaviours instead of logging them (tests).</summary>
     public bool RethrowExceptions { get; init; }
@@ -64,6 +69,8 @@ public sealed class GameRuntime : IDisposable
         Scenes = new SceneManager(this);
         Routines = new RoutineScheduler(this);
         Input = new InputState();
+        Audio = options.Audio ?? NullAudioBackend.Instance;
+        Widgets = new WidgetSystem(this);
     }
 
     public GameClock Clock { get; }
@@ -79,6 +86,12 @@ public sealed class GameRuntime : IDisposable
     public IDeviceClock DeviceClock { get; }
 
     public InputState Input { get; }
+
+    /// <summary>Plays the audio sources' sound (the null backend when there is no device).</summary>
+    public IAudioBackend Audio { get; }
+
+    /// <summary>The interface: canvases, layout, pointer routing.</summary>
+    public WidgetSystem Widgets { get; }
 
     /// <summary>The physics world, once something physical exists; stepped inside each physics step.</summary>
     public IPhysicsSimulation? Physics { get; set; }

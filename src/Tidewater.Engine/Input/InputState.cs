@@ -1,18 +1,33 @@
 namespace Tidewater.Engine.Input;
 
 /// <summary>
-/// Named input axes and buttons for the current frame. Sources (keyboard, gamepad, on-screen controls)
-/// write into it at the start of each frame; game code reads it. An axis read by nobody costs nothing.
+/// Named input axes and buttons for the current frame. Device sources (keyboard, gamepad) write into
+/// it at the start of each frame; on-screen controls hold values for as long as a finger is down. Game
+/// code reads it. An axis read by nobody costs nothing.
 /// </summary>
 public sealed class InputState
 {
     private readonly Dictionary<string, float> _axes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, bool> _buttons = new(StringComparer.Ordinal);
+    private readonly List<Held> _held = new();
 
-    /// <summary>The axis value in [-1, 1]; 0 for an axis nothing feeds.</summary>
-    public float GetAxis(string name) => _axes.TryGetValue(name, out float v) ? v : 0f;
+    /// <summary>The axis value in [-1, 1]: this frame's device values plus every held value, clamped.
+    /// 0 for an axis nothing feeds.</summary>
+    public float GetAxis(string name)
+    {
+        float sum = _axes.TryGetValue(name, out float v) ? v : 0f;
+        foreach (var h in _held)
+        {
+            if (!h.IsButton && string.Equals(h.Name, name, StringComparison.Ordinal))
+            {
+                sum += h.Value;
+            }
+        }
 
-    /// <summary>Feeds an axis. Several sources add up, clamped to [-1, 1].</summary>
+        return Math.Clamp(sum, -1f, 1f);
+    }
+
+    /// <summary>Feeds an axis for this frame. Several sources add up; the sum is clamped when read.</summary>
     public void AddAxis(string name, float value)
     {
         if (!float.IsFinite(value))
@@ -20,20 +35,76 @@ public sealed class InputState
             return;
         }
 
-        _axes[name] = Math.Clamp(GetAxis(name) + value, -1f, 1f);
+        _axes[name] = (_axes.TryGetValue(name, out float v) ? v : 0f) + value;
     }
 
-    public bool GetButton(string name) => _buttons.TryGetValue(name, out bool v) && v;
+    /// <summary>True when a device holds the button this frame or a control holds it down.</summary>
+    public bool GetButton(string name)
+    {
+        if (_buttons.TryGetValue(name, out bool v) && v)
+        {
+            return true;
+        }
 
+        foreach (var h in _held)
+        {
+            if (h.IsButton && string.Equals(h.Name, name, StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Holds a button down for this frame. Several sources OR together.</summary>
     public void SetButton(string name, bool down)
     {
         if (down || _buttons.ContainsKey(name))
         {
-            _buttons[name] = down || GetButton(name);
+            _buttons[name] = down || GetButtonFromDevices(name);
         }
     }
 
-    /// <summary>Clears last frame's values before the sources write this frame's.</summary>
+    /// <summary>Holds <paramref name="value"/> on an axis until <see cref="Release"/> is called for the
+    /// same owner and name; calling again replaces the owner's value. On-screen controls use this, so a
+    /// press takes effect at once and lasts across frames without polling.</summary>
+    public void HoldAxis(object owner, string name, float value)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        ArgumentNullException.ThrowIfNull(name);
+        if (!float.IsFinite(value))
+        {
+            value = 0f;
+        }
+
+        Set(owner, name, isButton: false, value);
+    }
+
+    /// <summary>Holds a button down until <see cref="Release"/> is called for the same owner and name.</summary>
+    public void HoldButton(object owner, string name)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        ArgumentNullException.ThrowIfNull(name);
+        Set(owner, name, isButton: true, 1f);
+    }
+
+    /// <summary>Lets go of every axis and button value <paramref name="owner"/> holds under <paramref name="name"/>.</summary>
+    public void Release(object owner, string name)
+    {
+        for (int i = _held.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(_held[i].Owner, owner) && string.Equals(_held[i].Name, name, StringComparison.Ordinal))
+            {
+                _held.RemoveAt(i);
+            }
+        }
+    }
+
+    /// <summary>Lets go of everything <paramref name="owner"/> holds.</summary>
+    public void ReleaseAll(object owner) => _held.RemoveAll(h => ReferenceEquals(h.Owner, owner));
+
+    /// <summary>Clears last frame's device values before the sources write this frame's. Held values stay.</summary>
     internal void BeginFrame()
     {
         // PERF: set values to zero instead of clearing, so steady-state frames allocate nothing.
@@ -47,9 +118,28 @@ public sealed class InputState
             _buttons[key] = false;
         }
     }
+
+    private bool GetButtonFromDevices(string name) => _buttons.TryGetValue(name, out bool v) && v;
+
+    private void Set(object owner, string name, bool isButton, float value)
+    {
+        for (int i = 0; i < _held.Count; i++)
+        {
+            var h = _held[i];
+            if (ReferenceEquals(h.Owner, owner) && h.IsButton == isButton && string.Equals(h.Name, name, StringComparison.Ordinal))
+            {
+                _held[i] = h with { Value = value };
+                return;
+            }
+        }
+
+        _held.Add(new Held(owner, name, isButton, value));
+    }
+
+    private readonly record struct Held(object Owner, string Name, bool IsButton, float Value);
 }
 
-/// <summary>Something that writes axes and buttons once per frame.</summary>
+/// <summary>Something that writes axes and buttons once per frame, at the start of the frame.</summary>
 public interface IInputSource
 {
     void Poll(InputState state);

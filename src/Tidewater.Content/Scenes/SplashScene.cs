@@ -1,0 +1,201 @@
+using System.Numerics;
+using Tidewater.Engine;
+using Tidewater.Engine.Rendering;
+using Tidewater.Engine.Scene;
+using Tidewater.Engine.Widgets;
+
+namespace Tidewater.Content.Scenes;
+
+/// <summary>
+/// The opening scene: a harbour mouth at sea with a few working boats, buoys and the title. (The scene
+/// loader that moves on to the main menu joins it with the menus.)
+/// </summary>
+public static class SplashScene
+{
+    public static void Build(GameRuntime runtime)
+    {
+        var scene = runtime.Scene;
+        scene.Add(SceneKit.Environment());
+        scene.Add(SceneKit.Sea());
+
+        var camera = new GameObject("Main Camera");
+        camera.Transform.Position = new Vector3(-9f, 5.5f, -20f);
+        camera.Transform.LookAt(new Vector3(2f, 0.5f, 12f));
+        camera.AddComponent(new Camera { FieldOfView = 55f, FarClip = 900f });
+        camera.AddComponent(new CameraDrift());
+        scene.Add(camera);
+
+        var tug = SceneKit.Boat("Tug", 9f, new Color(0.12f, 0.3f, 0.55f), new Color(0.95f, 0.93f, 0.88f));
+        tug.Tag = "Player";
+        tug.AddComponent(new MinimapMarker { Color = new Color(1f, 0.85f, 0.2f), Icon = MinimapIcon.Arrow, Size = 12f, Order = 10 });
+        tug.AddComponent(new CircleCourse { Centre = new Vector3(4f, 0f, 16f), Radius = 14f, Speed = 3.2f });
+        var wakeLine = new GameObject("Wake", tug);
+        wakeLine.Transform.LocalPosition = new Vector3(0f, 0.3f, -4.3f);
+        wakeLine.AddComponent(new TrailEffect { StartWidth = 2.2f, EndWidth = 6f, Lifetime = 7f, Color = new Color(0.92f, 0.97f, 1f, 0.5f), MinVertexDistance = 0.8f, Alignment = TrailAlignment.Horizontal });
+        var wake = new GameObject("Bow spray", tug);
+        wake.Transform.LocalPosition = new Vector3(0f, 0.1f, 4.2f);
+        wake.Transform.LocalRotation = Angles.FromEuler(-60f, 0f, 0f);
+        wake.AddComponent(new ParticleSystem
+        {
+            EmissionRate = 40f,
+            LifetimeMin = 0.6f,
+            LifetimeMax = 1.1f,
+            StartSpeedMin = 2f,
+            StartSpeedMax = 3.5f,
+            StartSizeMin = 0.35f,
+            StartSizeMax = 0.7f,
+            ShapeAngle = 35f,
+            GravityModifier = 0.6f,
+            StartColor = new Color(0.95f, 0.98f, 1f, 0.8f),
+            EndSizeFactor = 2.2f,
+        });
+        var smoke = new GameObject("Funnel smoke", tug.Find("Funnel")!);
+        smoke.Transform.LocalPosition = new Vector3(0f, 0.7f, 0f);
+        smoke.Transform.LocalRotation = Angles.FromEuler(-90f, 0f, 0f);
+        smoke.AddComponent(new ParticleSystem
+        {
+            EmissionRate = 9f,
+            LifetimeMin = 3f,
+            LifetimeMax = 4.5f,
+            StartSpeedMin = 1.2f,
+            StartSpeedMax = 1.8f,
+            StartSizeMin = 0.6f,
+            StartSizeMax = 0.9f,
+            ShapeAngle = 10f,
+            GravityModifier = -0.05f,
+            Drag = 0.4f,
+            EndSizeFactor = 4f,
+            StartColor = new Color(0.35f, 0.35f, 0.38f, 0.5f),
+        });
+        scene.Add(tug);
+
+        var ferry = SceneKit.Boat("Ferry", 16f, new Color(0.92f, 0.92f, 0.9f), new Color(0.85f, 0.25f, 0.18f));
+        ferry.Transform.SetPositionAndRotation(new Vector3(-26f, 0f, 48f), Angles.FromEuler(0f, 70f, 0f));
+        ferry.AddComponent(new Bob { Phase = 1.3f });
+        ferry.AddComponent(new MinimapMarker { Color = new Color(0.95f, 0.95f, 0.95f), Icon = MinimapIcon.Arrow, Size = 14f });
+        scene.Add(ferry);
+
+        var coaster = SceneKit.Boat("Coaster", 12f, new Color(0.2f, 0.45f, 0.25f), new Color(0.95f, 0.9f, 0.75f));
+        coaster.Transform.SetPositionAndRotation(new Vector3(30f, 0f, 62f), Angles.FromEuler(0f, -120f, 0f));
+        coaster.AddComponent(new Bob { Phase = 2.6f });
+        coaster.AddComponent(new MinimapMarker { Color = new Color(0.7f, 0.95f, 0.7f), Icon = MinimapIcon.Arrow, Size = 12f });
+        scene.Add(coaster);
+
+        // A channel into the harbour: red to port, green to starboard going in (+z).
+        for (int i = 0; i < 4; i++)
+        {
+            float z = 20f + (i * 22f);
+            foreach (var (x, color, label) in new[] { (-12f, new Color(0.85f, 0.12f, 0.1f), "Port"), (16f, new Color(0.1f, 0.65f, 0.25f), "Starboard") })
+            {
+                var buoy = SceneKit.Buoy($"{label} buoy {i + 1}", color);
+                buoy.Transform.Position = new Vector3(x + (i * 1.5f), 0f, z);
+                buoy.AddComponent(new Bob { Phase = i + x, Heave = 0.12f, Roll = 5f });
+                buoy.AddComponent(new MinimapMarker { Color = color, Size = 5f });
+                scene.Add(buoy);
+            }
+        }
+
+        var pier = new GameObject("Pier head");
+        pier.Transform.Position = new Vector3(2f, 0f, 120f);
+        pier.AddComponent(new MeshRenderer(Mesh.Box(30f, 2.4f, 8f), new Material("Stone", new Color(0.55f, 0.53f, 0.5f)) { Shininess = 0.05f }));
+        pier.AddComponent(new MinimapMarker { Color = new Color(0.8f, 0.75f, 0.6f), Icon = MinimapIcon.Square, Size = 24f });
+        var lighthouse = new GameObject("Lighthouse", pier);
+        lighthouse.Transform.LocalPosition = new Vector3(12f, 6f, 0f);
+        lighthouse.AddComponent(new MeshRenderer(Mesh.Cylinder(1.4f, 10f, 24), new Material("Lighthouse", new Color(0.95f, 0.95f, 0.93f)) { Shininess = 0.3f }));
+        var lantern = new GameObject("Lantern", lighthouse);
+        lantern.Transform.LocalPosition = new Vector3(0f, 5.6f, 0f);
+        lantern.AddComponent(new MeshRenderer(Mesh.Cylinder(1.1f, 1.4f, 16), new Material("Lantern", new Color(0.8f, 0.15f, 0.12f)) { Emission = new Color(0.3f, 0.05f, 0.02f) }));
+        scene.Add(pier);
+
+        scene.Add(TitleCanvas());
+    }
+
+    private static GameObject TitleCanvas()
+    {
+        var canvas = new GameObject("Title canvas");
+        canvas.AddComponent(new Canvas());
+        var title = new GameObject("Title", canvas);
+        title.AddComponent(RectPlacement.At(new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(900f, 120f), new Vector2(0.5f, 1f)));
+        title.AddComponent(new Text
+        {
+            Value = "TIDEWATER",
+            FontSize = 96f,
+            Bold = true,
+            Color = new Color(0.98f, 0.98f, 0.96f),
+            Shadow = new Color(0.02f, 0.1f, 0.2f, 0.55f),
+        });
+        var subtitle = new GameObject("Subtitle", canvas);
+        subtitle.AddComponent(RectPlacement.At(new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(900f, 40f), new Vector2(0.5f, 1f)));
+        subtitle.AddComponent(new Text
+        {
+            Value = "Cargo and passengers, on a living sea",
+            FontSize = 30f,
+            Color = new Color(0.9f, 0.95f, 1f),
+            Shadow = new Color(0.02f, 0.1f, 0.2f, 0.5f),
+        });
+        return canvas;
+    }
+
+    /// <summary>Gentle heave, pitch and roll for boats and buoys at rest (seconds, metres, degrees).</summary>
+    private sealed class Bob : Behaviour
+    {
+        private Vector3 _rest;
+        private Vector3 _restEuler;
+
+        public float Phase { get; init; }
+
+        public float Heave { get; init; } = 0.18f;
+
+        public float Roll { get; init; } = 2.5f;
+
+        protected override void OnStarted()
+        {
+            _rest = Transform.Position;
+            _restEuler = Transform.EulerAngles;
+        }
+
+        protected override void OnFrame()
+        {
+            float t = Time.Time + Phase;
+            Transform.Position = _rest + new Vector3(0f, Heave * MathF.Sin(t * 1.1f), 0f);
+            Transform.EulerAngles = _restEuler + new Vector3(Roll * 0.5f * MathF.Sin(t * 0.8f), 0f, Roll * MathF.Sin((t * 0.95f) + 0.7f));
+        }
+    }
+
+    /// <summary>Steams round a circle to starboard at a steady speed (metres per second).</summary>
+    private sealed class CircleCourse : Behaviour
+    {
+        private float _angle;
+
+        public Vector3 Centre { get; init; }
+
+        public float Radius { get; init; } = 10f;
+
+        public float Speed { get; init; } = 3f;
+
+        protected override void OnFrame()
+        {
+            _angle += Speed / Radius * Time.DeltaTime;
+            var offset = new Vector3(MathF.Sin(_angle), 0f, MathF.Cos(_angle)) * Radius;
+            // Heading along the tangent, turning to starboard (clockwise seen from above).
+            var tangent = new Vector3(MathF.Cos(_angle), 0f, -MathF.Sin(_angle));
+            Transform.Position = Centre + offset + new Vector3(0f, 0.1f * MathF.Sin(Time.Time * 1.4f), 0f);
+            Transform.Rotation = Angles.LookRotation(tangent, Vector3.UnitY) * Angles.FromEuler(0f, 0f, -4f);
+        }
+    }
+
+    /// <summary>Drifts the camera slowly side to side, so the opening shot never sits still.</summary>
+    private sealed class CameraDrift : Behaviour
+    {
+        private Vector3 _start;
+
+        protected override void OnStarted() => _start = Transform.Position;
+
+        protected override void OnLateFrame()
+        {
+            float t = Time.Time * 0.12f;
+            Transform.Position = _start + new Vector3(MathF.Sin(t) * 3f, MathF.Sin(t * 1.7f) * 0.4f, 0f);
+            Transform.LookAt(new Vector3(2f + (MathF.Sin(t) * 1.5f), 0.5f, 12f));
+        }
+    }
+}

@@ -1,0 +1,193 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+
+namespace Tidewater.Desktop;
+
+/// <summary>What the game was asked to do at launch.</summary>
+public sealed record LaunchOptions
+{
+    /// <summary>The data folder given with --data-dir; null: the usual per-user folder.</summary>
+    public string? DataDir { get; init; }
+
+    /// <summary>No window: fixed 1/60 s frames as fast as the machine allows.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>Quit after this many frames; null: run until the player quits.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Write a PNG of the last frame here before quitting.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    public bool Fullscreen { get; init; }
+
+    /// <summary>A diagnostic scene to show instead of the game (hidden flag, for the pixel tests).</summary>
+    public string? TestScene { get; init; }
+
+    /// <summary>Run the renderer's load scene and print the median frame time (hidden flag).</summary>
+    public bool PerfScene { get; init; }
+}
+
+/// <summary>The outcome of reading the command line: options to run with, text to print (help,
+/// version), or an error that ends the launch with <see cref="ErrorExitCode"/>.</summary>
+public sealed record ParsedCommandLine(LaunchOptions? Options, string? Output, string? Error)
+{
+    public bool IsRun => Options is not null;
+}
+
+/// <summary>
+/// The game's command line. Parsing touches nothing on disk, so a bad command line never reaches the
+/// store. New flags go in <see cref="Build"/> and <see cref="LaunchOptions"/>.
+/// </summary>
+public static class CommandLine
+{
+    public const int ErrorExitCode = 2;
+
+    /// <summary>Names accepted by the hidden --test-scene flag.</summary>
+    public static readonly IReadOnlyList<string> TestSceneNames = ["render"];
+
+    public static ParsedCommandLine Parse(IReadOnlyList<string> args)
+    {
+        var (root, read) = Build();
+        ParseResult result;
+        try
+        {
+            result = root.Parse(args);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            return new ParsedCommandLine(null, null, e.Message);
+        }
+
+        if (result.Errors.Count > 0)
+        {
+            return new ParsedCommandLine(null, null, string.Join(Environment.NewLine, result.Errors.Select(e => e.Message).Distinct()));
+        }
+
+        // --help and --version come with their own actions; ours has none, so any action is one of them.
+        if (result.Action is not null)
+        {
+            var output = new StringWriter();
+            result.Invoke(new InvocationConfiguration { Output = output, Error = output });
+            return new ParsedCommandLine(null, output.ToString(), null);
+        }
+
+        var options = read(result);
+        if (options.Headless && options.ScreenshotPath is not null)
+        {
+            return new ParsedCommandLine(null, null, "--screenshot needs a window, so it can't be used with --headless.");
+        }
+
+        if (options.PerfScene && options.TestScene is not null)
+        {
+            return new ParsedCommandLine(null, null, "Choose one of --perf-scene and --test-scene.");
+        }
+
+        return new ParsedCommandLine(options, null, null);
+    }
+
+    private static (RootCommand Root, Func<ParseResult, LaunchOptions> Read) Build()
+    {
+        var dataDir = new Option<string>("--data-dir")
+        {
+            Description = "Folder for saved progress, logs and screenshots (default: the per-user data folder, or TIDEWATER_DATA_DIR).",
+            HelpName = "DIR",
+            CustomParser = r => NotBlank(r, "--data-dir", "a folder"),
+        };
+        var headless = new Option<bool>("--headless")
+        {
+            Description = "Run without a window, in fixed 1/60 s frames as fast as possible.",
+        };
+        var frames = new Option<int?>("--frames")
+        {
+            Description = "Quit after N frames.",
+            HelpName = "N",
+            CustomParser = ParseFrames,
+        };
+        var screenshot = new Option<string>("--screenshot")
+        {
+            Description = "Save a PNG of the last frame to PATH before quitting.",
+            HelpName = "PATH",
+            CustomParser = ParseScreenshot,
+        };
+        var fullscreen = new Option<bool>("--fullscreen")
+        {
+            Description = "Start in fullscreen (F11 or Alt+Enter toggles it).",
+        };
+        var testScene = new Option<string>("--test-scene")
+        {
+            Hidden = true,
+            CustomParser = r => OneOf(r, "--test-scene", TestSceneNames),
+        };
+        var perfScene = new Option<bool>("--perf-scene") { Hidden = true };
+
+        var root = new RootCommand("Tidewater: drive a ship through cargo and passenger missions on a living sea.")
+        {
+            dataDir, headless, frames, screenshot, fullscreen, testScene, perfScene,
+        };
+
+        return (root, r => new LaunchOptions
+        {
+            DataDir = r.GetValue(dataDir),
+            Headless = r.GetValue(headless),
+            Frames = r.GetValue(frames),
+            ScreenshotPath = r.GetValue(screenshot),
+            Fullscreen = r.GetValue(fullscreen),
+            TestScene = r.GetValue(testScene),
+            PerfScene = r.GetValue(perfScene),
+        });
+    }
+
+    private static int? ParseFrames(ArgumentResult r)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) && n >= 1)
+        {
+            return n;
+        }
+
+        r.AddError($"--frames needs a whole number of frames, 1 or more; got '{text}'.");
+        return null;
+    }
+
+    private static string? ParseScreenshot(ArgumentResult r)
+    {
+        string? path = NotBlank(r, "--screenshot", "a file path ending in .png");
+        if (path is null)
+        {
+            return null;
+        }
+
+        if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || path.EndsWith(Path.DirectorySeparatorChar)
+            || path.IndexOfAny(Path.GetInvalidPathChars()) >= 0)
+        {
+            r.AddError($"--screenshot needs a file path ending in .png; got '{path}'.");
+            return null;
+        }
+
+        return path;
+    }
+
+    private static string? NotBlank(ArgumentResult r, string flag, string what)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            r.AddError($"{flag} needs {what}; got an empty value.");
+            return null;
+        }
+
+        return text;
+    }
+
+    private static string? OneOf(ArgumentResult r, string flag, IReadOnlyList<string> names)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (names.Contains(text, StringComparer.Ordinal))
+        {
+            return text;
+        }
+
+        r.AddError($"{flag} must be one of {string.Join(", ", names)}; got '{text}'.");
+        return null;
+    }
+}

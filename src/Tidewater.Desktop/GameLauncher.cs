@@ -1,0 +1,130 @@
+using Tidewater.Content.Scenes;
+using Tidewater.Desktop.Audio;
+using Tidewater.Desktop.Diagnostics;
+using Tidewater.Engine;
+using Tidewater.Engine.Audio;
+using Tidewater.Engine.Platform;
+using Tidewater.Engine.Storage;
+
+namespace Tidewater.Desktop;
+
+/// <summary>
+/// Start-up and shutdown around a run: the data folder, the log file, the progress store, the runtime
+/// with the game's scenes, then the window or the headless loop. Whatever happens in between, the
+/// runtime is disposed (which flushes the store), the store is closed and the log file is let go.
+/// </summary>
+public static class GameLauncher
+{
+    /// <summary>Exit code of a run that failed after the command line was accepted.</summary>
+    public const int FailureExitCode = 1;
+
+    public static int Run(LaunchOptions options)
+    {
+        string dataDir = DataFolder.Resolve(options.DataDir);
+        using var log = new DiagnosticLog();
+        log.AttachFile(dataDir);
+        var opened = StoreOpener.Open(dataDir, log);
+        if (opened.Notice is { } notice)
+        {
+            log.Warning(notice);
+        }
+
+        IAudioBackend audio = NullAudioBackend.Instance;
+        RaylibAudioBackend? device = null;
+        if (!options.Headless)
+        {
+            device = RaylibAudioBackend.Create(log);
+            audio = device;
+        }
+
+        using var stop = new StopSignal();
+        int exitCode;
+        try
+        {
+            using var runtime = new GameRuntime(new RuntimeOptions { Store = opened.Store, Log = log, Audio = audio });
+            int startScene = RegisterScenes(runtime, options);
+            runtime.Scenes.LoadNow(startScene);
+            if (options.Headless)
+            {
+                long frames = HeadlessHost.Run(runtime, options.Frames, () => stop.Requested);
+                log.Info($"Ran {frames} headless frames.");
+                exitCode = 0;
+            }
+            else
+            {
+                exitCode = WindowHost.Run(runtime, options, dataDir, log, device, () => stop.Requested);
+            }
+        }
+        catch (Exception e)
+        {
+            log.Error($"The game stopped on an unexpected error: {e}");
+            exitCode = FailureExitCode;
+        }
+        finally
+        {
+            device?.Dispose();
+            (opened.Store as IDisposable)?.Dispose();
+        }
+
+        return exitCode;
+    }
+
+    /// <summary>Registers the game's scenes (and a diagnostic one when asked) and returns the scene to start in.</summary>
+    private static int RegisterScenes(GameRuntime runtime, LaunchOptions options)
+    {
+        ContentCatalog.RegisterScenes(runtime);
+        if (options.TestScene is not null)
+        {
+            runtime.Scenes.Register(DiagnosticScenes.RenderCheckIndex, "RenderCheck", DiagnosticScenes.BuildRenderCheck);
+            return DiagnosticScenes.RenderCheckIndex;
+        }
+
+        if (options.PerfScene)
+        {
+            runtime.Scenes.Register(DiagnosticScenes.LoadTestIndex, "LoadTest", DiagnosticScenes.BuildLoadTest);
+            return DiagnosticScenes.LoadTestIndex;
+        }
+
+        return ContentCatalog.FirstScene;
+    }
+
+    /// <summary>Ctrl+C (and a terminal hang-up) ask for a clean stop instead of killing the process, so
+    /// the store is flushed on the way out.</summary>
+    private sealed class StopSignal : IDisposable
+    {
+        private readonly System.Runtime.InteropServices.PosixSignalRegistration? _hangUp;
+        private volatile bool _requested;
+
+        public StopSignal()
+        {
+            Console.CancelKeyPress += OnCancel;
+            try
+            {
+                _hangUp = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+                    System.Runtime.InteropServices.PosixSignal.SIGTERM, c =>
+                    {
+                        c.Cancel = true;
+                        _requested = true;
+                    });
+            }
+            catch (PlatformNotSupportedException)
+            {
+                _hangUp = null;
+            }
+        }
+
+        public bool Requested => _requested;
+
+        public void Dispose()
+        {
+            Console.CancelKeyPress -= OnCancel;
+            _hangUp?.Dispose();
+        }
+
+        private void OnCancel(object? sender, ConsoleCancelEventArgs e)
+        {
+            e.Cancel = true;
+            _requested = true;
+        }
+    }
+}

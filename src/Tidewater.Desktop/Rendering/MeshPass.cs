@@ -1,0 +1,130 @@
+using System.Numerics;
+using Raylib_cs;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Tidewater.Desktop.Rendering;
+
+/// <summary>
+/// Draws many meshes with one shader bound throughout. raylib's DrawMesh binds and unbinds the shader,
+/// every texture slot and the vertex array around each call; on a software renderer that costs about
+/// 35 µs a mesh, here about 6. PERF: the whole reason this class exists.
+/// <para>Between <see cref="Begin"/> and <see cref="End"/> nothing may go through raylib's own draw
+/// batch (shapes, text, billboards).</para>
+/// </summary>
+internal sealed unsafe class MeshPass
+{
+    private ShaderProgram? _program;
+    private Matrix4x4 _view;
+    private Matrix4x4 _projection;
+    private int _mvp;
+    private int _model;
+    private int _normal;
+    private uint _texture;
+
+    /// <summary>Binds the program, with the view and projection of the current 3D mode.</summary>
+    public void Begin(ShaderProgram program)
+    {
+        Rlgl.DrawRenderBatchActive();
+        _program = program;
+        _view = Rlgl.GetMatrixModelview();
+        _projection = Rlgl.GetMatrixProjection();
+        var locs = program.Shader.Locs;
+        _mvp = locs[(int)ShaderLocationIndex.MatrixMvp];
+        _model = locs[(int)ShaderLocationIndex.MatrixModel];
+        _normal = locs[(int)ShaderLocationIndex.MatrixNormal];
+        Rlgl.EnableShader(program.Shader.Id);
+        int view = locs[(int)ShaderLocationIndex.MatrixView];
+        if (view >= 0)
+        {
+            Rlgl.SetUniformMatrix(view, _view);
+        }
+
+        int projection = locs[(int)ShaderLocationIndex.MatrixProjection];
+        if (projection >= 0)
+        {
+            Rlgl.SetUniformMatrix(projection, _projection);
+        }
+
+        int sampler = locs[(int)ShaderLocationIndex.MapAlbedo];
+        if (sampler >= 0)
+        {
+            int unit = 0;
+            Rlgl.SetUniform(sampler, &unit, (int)ShaderUniformDataType.Int, 1);
+        }
+
+        _texture = 0;
+        Texture(Rlgl.GetTextureIdDefault());
+    }
+
+    public void Texture(uint id)
+    {
+        if (id == _texture)
+        {
+            return;
+        }
+
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(id);
+        _texture = id;
+    }
+
+    public void Uniform(string name, float value)
+    {
+        int loc = _program!.Location(name);
+        if (loc >= 0)
+        {
+            Rlgl.SetUniform(loc, &value, (int)ShaderUniformDataType.Float, 1);
+        }
+    }
+
+    public void Uniform(string name, Vector3 value)
+    {
+        int loc = _program!.Location(name);
+        if (loc >= 0)
+        {
+            Rlgl.SetUniform(loc, &value, (int)ShaderUniformDataType.Vec3, 1);
+        }
+    }
+
+    public void Uniform(string name, Vector4 value)
+    {
+        int loc = _program!.Location(name);
+        if (loc >= 0)
+        {
+            Rlgl.SetUniform(loc, &value, (int)ShaderUniformDataType.Vec4, 1);
+        }
+    }
+
+    /// <summary>Draws one uploaded mesh with a model matrix in raylib's layout (see <see cref="GlSpace.ModelForRaylib"/>).</summary>
+    public void Draw(in RlMesh mesh, in Matrix4x4 model)
+    {
+        // The same products raylib's DrawMesh forms, in its matrix convention.
+        var mvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(model, _view), _projection);
+        Rlgl.SetUniformMatrix(_mvp, mvp);
+        if (_model >= 0)
+        {
+            Rlgl.SetUniformMatrix(_model, model);
+        }
+
+        if (_normal >= 0)
+        {
+            Rlgl.SetUniformMatrix(_normal, Raymath.MatrixTranspose(Raymath.MatrixInvert(model)));
+        }
+
+        if (!Rlgl.EnableVertexArray(mesh.VaoId))
+        {
+            return;
+        }
+
+        Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+    }
+
+    public void End()
+    {
+        Rlgl.DisableVertexArray();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        _program = null;
+    }
+}

@@ -1,0 +1,234 @@
+using System.Numerics;
+using Raylib_cs;
+using Tidewater.Engine.Platform;
+using Tidewater.Engine.Rendering;
+using Tidewater.Engine.Scene;
+using EngineColor = Tidewater.Engine.Rendering.Color;
+using RlColor = Raylib_cs.Color;
+
+namespace Tidewater.Desktop.Rendering;
+
+/// <summary>
+/// The mini-map: a top-down, north-up (game +z up, +x right) picture of the marked objects around the
+/// player, drawn into a render texture at twice its screen size (so its shapes come out smooth when
+/// scaled down) and shown as a disc in a corner. Markers beyond the range sit on the rim, pointing the
+/// way to them. It draws whenever a marker is active; game code never calls it.
+/// </summary>
+internal sealed class MinimapRenderer : IDisposable
+{
+    /// <summary>Diameter on a 1280×720 window, in pixels; scaled with the window.</summary>
+    public const float ReferenceDiameter = 210f;
+
+    private const float ReferenceMargin = 18f;
+
+    private readonly ShaderProgram _disc;
+    private readonly List<(MinimapMarker Marker, Vector3 Position, float Yaw)> _sorted = new();
+    private RenderTexture2D _target;
+    private int _targetSize;
+
+    public MinimapRenderer(ILog log)
+    {
+        _disc = ShaderProgram.Load("mini-map", Shaders.FlatVertex, Shaders.DiscMaskFragment, log);
+    }
+
+    /// <summary>The disc's screen rectangle in the last frame drawn (for tests and hit checks).</summary>
+    public Rectangle LastBounds { get; private set; }
+
+    public void Draw(List<(MinimapMarker Marker, Vector3 Position, float Yaw)> markers, RenderSettings settings,
+        Vector3 centre, int width, int height)
+    {
+        float scale = MathF.Min(width / 1280f, height / 720f);
+        float diameter = MathF.Round(ReferenceDiameter * scale);
+        if (diameter < 48f)
+        {
+            return;
+        }
+
+        EnsureTarget((int)Math.Min(512, diameter * 2));
+        RenderMap(markers, settings, centre);
+        Composite(settings, width, height, diameter, ReferenceMargin * scale);
+    }
+
+    private void EnsureTarget(int size)
+    {
+        if (_targetSize == size)
+        {
+            return;
+        }
+
+        if (_targetSize > 0)
+        {
+            Raylib.UnloadRenderTexture(_target);
+        }
+
+        _target = Raylib.LoadRenderTexture(size, size);
+        Raylib.SetTextureFilter(_target.Texture, Raylib_cs.TextureFilter.Bilinear);
+        _targetSize = size;
+    }
+
+    private void RenderMap(List<(MinimapMarker Marker, Vector3 Position, float Yaw)> markers, RenderSettings settings, Vector3 centre)
+    {
+        float s = _targetSize;
+        float half = s * 0.5f;
+        float range = MathF.Max(1f, settings.MinimapRange);
+        float pxPerMetre = half / range;
+        var water = settings.MinimapWaterColor;
+
+        Raylib.BeginTextureMode(_target);
+        Raylib.ClearBackground(SceneRenderer.ToRl(water));
+        Raylib.DrawCircleGradient((int)half, (int)half, half, SceneRenderer.ToRl(EngineColor.Lerp(water, EngineColor.White, 0.16f)), SceneRenderer.ToRl(water));
+
+        // A faint 25 m grid that slides under the player, and a ring at half range.
+        const float Grid = 25f;
+        var gridColor = SceneRenderer.ToRl(EngineColor.Lerp(water, EngineColor.White, 0.12f));
+        float startX = MathF.Floor((centre.X - range) / Grid) * Grid;
+        for (float x = startX; x <= centre.X + range; x += Grid)
+        {
+            float px = half + ((x - centre.X) * pxPerMetre);
+            Raylib.DrawLineEx(new Vector2(px, 0), new Vector2(px, s), 1.5f, gridColor);
+        }
+
+        float startZ = MathF.Floor((centre.Z - range) / Grid) * Grid;
+        for (float z = startZ; z <= centre.Z + range; z += Grid)
+        {
+            float py = half - ((z - centre.Z) * pxPerMetre);
+            Raylib.DrawLineEx(new Vector2(0, py), new Vector2(s, py), 1.5f, gridColor);
+        }
+
+        Raylib.DrawRing(new Vector2(half, half), (half * 0.5f) - 1.5f, (half * 0.5f) + 1.5f, 0, 360, 64,
+            SceneRenderer.ToRl(EngineColor.Lerp(water, EngineColor.White, 0.22f)));
+
+        _sorted.Clear();
+        _sorted.AddRange(markers);
+        _sorted.Sort(static (a, b) => a.Marker.Order.CompareTo(b.Marker.Order));
+        float rim = half * 0.88f;
+        foreach (var (marker, position, yaw) in _sorted)
+        {
+            var offset = new Vector2(position.X - centre.X, -(position.Z - centre.Z)) * pxPerMetre;
+            bool beyond = offset.Length() > rim;
+            if (beyond)
+            {
+                offset = Vector2.Normalize(offset) * rim;
+            }
+
+            var p = new Vector2(half, half) + offset;
+            float radius = MathF.Max(marker.Size * 0.5f * pxPerMetre, s * 0.018f);
+            if (beyond)
+            {
+                radius = MathF.Min(radius, s * 0.03f);
+            }
+
+            DrawIcon(marker.Icon, p, radius, yaw, marker.Color, beyond ? MathF.Atan2(offset.X, -offset.Y) * Angles.RadToDeg : (float?)null);
+        }
+
+        Raylib.EndTextureMode();
+    }
+
+    private static void DrawIcon(MinimapIcon icon, Vector2 p, float radius, float yawDegrees, EngineColor color, float? rimBearing)
+    {
+        var fill = SceneRenderer.ToRl(color);
+        var outline = SceneRenderer.ToRl(EngineColor.Lerp(color, EngineColor.Black, 0.6f).WithAlpha(0.85f));
+        float line = MathF.Max(2f, radius * 0.22f);
+        switch (icon)
+        {
+            case MinimapIcon.Arrow when rimBearing is null:
+            {
+                // Screen y runs down, so a yaw of 0 (+z, north) points up.
+                float a = yawDegrees * Angles.DegToRad;
+                var fwd = new Vector2(MathF.Sin(a), -MathF.Cos(a));
+                var side = new Vector2(-fwd.Y, fwd.X);
+                var tip = p + (fwd * radius * 1.35f);
+                var back = p - (fwd * radius * 0.55f);
+                var left = p - (fwd * radius * 0.95f) - (side * radius * 0.95f);
+                var right = p - (fwd * radius * 0.95f) + (side * radius * 0.95f);
+                Raylib.DrawCircleV(p, radius * 1.55f, SceneRenderer.ToRl(color.WithAlpha(0.18f)));
+                DrawTriangleAnyWinding(tip + (fwd * line), left - (side * line * 0.6f) - (fwd * line * 0.5f), right + (side * line * 0.6f) - (fwd * line * 0.5f), outline);
+                DrawTriangleAnyWinding(tip, left, back, fill);
+                DrawTriangleAnyWinding(tip, back, right, fill);
+                break;
+            }
+
+            case MinimapIcon.Ring:
+                Raylib.DrawRing(p, radius - line, radius + line, 0, 360, 48, outline);
+                Raylib.DrawRing(p, radius - (line * 0.55f), radius + (line * 0.55f), 0, 360, 48, fill);
+                Raylib.DrawCircleV(p, line * 0.9f, fill);
+                break;
+            case MinimapIcon.Square:
+            {
+                var rect = new Rectangle(p.X, p.Y, radius * 2f, radius * 2f);
+                Raylib.DrawRectanglePro(rect with { Width = rect.Width + (line * 2), Height = rect.Height + (line * 2) },
+                    new Vector2(radius + line, radius + line), yawDegrees, outline);
+                Raylib.DrawRectanglePro(rect, new Vector2(radius, radius), yawDegrees, fill);
+                break;
+            }
+
+            default:
+                Raylib.DrawCircleV(p, radius + line, outline);
+                Raylib.DrawCircleV(p, radius, fill);
+                break;
+        }
+
+        if (rimBearing is { } bearing)
+        {
+            // A small chevron outside the icon, pointing off the map towards the marker.
+            float a = bearing * Angles.DegToRad;
+            var dir = new Vector2(MathF.Sin(a), -MathF.Cos(a));
+            var side = new Vector2(-dir.Y, dir.X);
+            var tip = p + (dir * (radius + (line * 4f)));
+            DrawTriangleAnyWinding(tip, tip - (dir * line * 3f) + (side * line * 2.2f), tip - (dir * line * 3f) - (side * line * 2.2f), fill);
+        }
+    }
+
+    /// <summary>raylib fills only triangles wound counter-clockwise as seen on screen (y down); this takes
+    /// corners in either order.</summary>
+    private static void DrawTriangleAnyWinding(Vector2 a, Vector2 b, Vector2 c, RlColor color)
+    {
+        float cross = ((b.X - a.X) * (c.Y - a.Y)) - ((b.Y - a.Y) * (c.X - a.X));
+        if (cross < 0f)
+        {
+            Raylib.DrawTriangle(a, b, c, color);
+        }
+        else
+        {
+            Raylib.DrawTriangle(a, c, b, color);
+        }
+    }
+
+    private void Composite(RenderSettings settings, int width, int height, float diameter, float margin)
+    {
+        bool right = settings.MinimapCorner is ScreenCorner.TopRight or ScreenCorner.BottomRight;
+        bool bottom = settings.MinimapCorner is ScreenCorner.BottomLeft or ScreenCorner.BottomRight;
+        float x = right ? width - margin - diameter : margin;
+        float y = bottom ? height - margin - diameter : margin;
+        var bounds = new Rectangle(x, y, diameter, diameter);
+        LastBounds = bounds;
+        var centre = new Vector2(x + (diameter * 0.5f), y + (diameter * 0.5f));
+        float r = diameter * 0.5f;
+
+        Raylib.DrawCircleV(centre + new Vector2(0, r * 0.04f), r * 1.04f, new RlColor(0, 0, 0, 70));
+        Raylib.BeginShaderMode(_disc.Shader);
+        // Render textures are stored upside down: a negative source height flips them back.
+        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, _targetSize, -_targetSize), bounds, Vector2.Zero, 0f, RlColor.White);
+        Raylib.EndShaderMode();
+        float rim = MathF.Max(2f, diameter * 0.018f);
+        Raylib.DrawRing(centre, r - (rim * 0.5f), r + (rim * 0.5f), 0, 360, 96, new RlColor(235, 244, 250, 230));
+
+        // North mark at the top of the rim.
+        var top = centre - new Vector2(0, r);
+        float n = MathF.Max(10f, diameter * 0.075f);
+        Raylib.DrawCircleV(top, n * 0.8f, new RlColor(235, 244, 250, 240));
+        var font = Raylib.GetFontDefault();
+        var size = Raylib.MeasureTextEx(font, "N", n, 1f);
+        Raylib.DrawTextEx(font, "N", top - (size * 0.5f), n, 1f, new RlColor(20, 48, 72, 255));
+    }
+
+    public void Dispose()
+    {
+        if (_targetSize > 0)
+        {
+            Raylib.UnloadRenderTexture(_target);
+        }
+
+        _disc.Dispose();
+    }
+}

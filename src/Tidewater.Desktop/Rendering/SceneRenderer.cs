@@ -1,0 +1,560 @@
+using System.Numerics;
+using Raylib_cs;
+using Tidewater.Engine;
+using Tidewater.Engine.Platform;
+using Tidewater.Engine.Rendering;
+using Tidewater.Engine.Scene;
+using EngineColor = Tidewater.Engine.Rendering.Color;
+using EngineMaterial = Tidewater.Engine.Rendering.Material;
+using EngineMesh = Tidewater.Engine.Rendering.Mesh;
+using EngineTexture = Tidewater.Engine.Rendering.Texture;
+using RlColor = Raylib_cs.Color;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Tidewater.Desktop.Rendering;
+
+/// <summary>What the last frame drew, for the diagnostics overlay and the measurements.</summary>
+internal readonly record struct RenderStats(int MeshDraws, int Culled, int Particles, int Trails, int Markers);
+
+/// <summary>
+/// Draws the scene's render components each frame: the sky, the sea, lit meshes (opaque front to back,
+/// then transparent back to front), trails and particles, from the highest-priority active camera with
+/// its shake, then the mini-map. It owns every GPU resource; the engine side stays plain data.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private static readonly RenderSettings DefaultSettings = new();
+    private static readonly EngineMaterial DefaultMaterial = new("Default", new EngineColor(0.7f, 0.7f, 0.72f));
+
+    private readonly ILog _log;
+    private readonly GpuCache _cache;
+    private readonly SceneSnapshot _snapshot = new();
+    private readonly MinimapRenderer _minimap;
+    private readonly List<(float Distance, int Index)> _order = new();
+    private readonly List<BillboardItem> _billboards = new();
+    private readonly EngineTexture _waterNormals = ProceduralTextures.WaterNormals();
+    private readonly EngineTexture _softParticle = ProceduralTextures.SoftParticle();
+    private readonly EngineTexture _trailProfile = ProceduralTextures.TrailProfile();
+    private readonly EngineMesh _skyDome = EngineMesh.Sphere(1f, 16, 24, "Sky dome");
+    private readonly ShaderProgram _lit;
+    private readonly ShaderProgram _sea;
+    private readonly ShaderProgram _sky;
+    private readonly Texture2D _white;
+    private readonly MeshPass _pass = new();
+    private Environment _env;
+    private EngineMaterial? _lastMaterial;
+
+    public SceneRenderer(ILog log)
+    {
+        _log = log;
+        _cache = new GpuCache(log);
+        _lit = ShaderProgram.Load("lit", Shaders.LitVertex, Shaders.LitFragment, log);
+        _sea = ShaderProgram.Load("sea", Shaders.SeaVertex, Shaders.SeaFragment, log);
+        _sky = ShaderProgram.Load("sky", Shaders.SkyVertex, Shaders.SkyFragment, log);
+        var whiteImage = Raylib.GenImageColor(1, 1, RlColor.White);
+        _white = Raylib.LoadTextureFromImage(whiteImage);
+        Raylib.UnloadImage(whiteImage);
+        _minimap = new MinimapRenderer(log);
+    }
+
+    public RenderStats Stats { get; private set; }
+
+    public static readonly long[] ProfileSums = new long[6];
+
+    /// <summary>Draws the frame's 3D scene and the mini-map into the current target (between
+    /// BeginDrawing and EndDrawing), over the whole <paramref name="width"/> × <paramref name="height"/>.</summary>
+    public void Draw(GameRuntime runtime, int width, int height)
+    {
+        _cache.BeginFrame();
+        _snapshot.Collect(runtime);
+        var settings = _snapshot.Settings ?? DefaultSettings;
+        _env = Environment.From(settings, _snapshot);
+
+        if (_snapshot.Camera is not { } camera)
+        {
+            // Menus without a 3D view: a calm gradient of the sky's colours behind the interface.
+            Raylib.ClearBackground(ToRl(_env.Zenith * 0.55f));
+            Raylib.DrawRectangleGradientV(0, 0, width, height, ToRl(_env.Zenith * 0.55f), ToRl(_env.Horizon * 0.6f));
+            DrawMinimap(settings, null, width, height);
+            Stats = default;
+            return;
+        }
+
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        var view = ViewFor(camera, width, height);
+        Raylib.ClearBackground(ToRl(_env.Horizon));
+        Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
+        Raylib.BeginMode3D(view.Camera);
+
+        SetEnvironment(_lit, view.Eye, runtime.Clock.Time);
+        SetEnvironment(_sea, view.Eye, runtime.Clock.Time);
+        SetEnvironment(_sky, view.Eye, runtime.Clock.Time);
+
+        if (System.Environment.GetEnvironmentVariable("TW_NOSKY") is null) DrawSky(view, camera.FarClip);
+        if (System.Environment.GetEnvironmentVariable("TW_NOSEA") is null) foreach (var (sea, renderer, world) in _snapshot.Seas)
+        {
+            DrawSea(sea, renderer, world, view, runtime.Clock.Time);
+        }
+
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        var (draws, culled) = System.Environment.GetEnvironmentVariable("TW_NOMESH") is null ? DrawMeshes(view) : (0, 0);
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+        int trails = DrawTrails(view);
+        int particles = System.Environment.GetEnvironmentVariable("TW_NOPART") is null ? DrawParticles(view) : 0;
+
+        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Raylib.EndMode3D();
+        long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Rlgl.SetClipPlanes(Rlgl.CULL_DISTANCE_NEAR, Rlgl.CULL_DISTANCE_FAR);
+
+        DrawMinimap(settings, view, width, height);
+        long t5 = System.Diagnostics.Stopwatch.GetTimestamp();
+        ProfileSums[0] += t1 - t0; ProfileSums[1] += t2 - t1; ProfileSums[2] += t3 - t2; ProfileSums[3] += t4 - t3; ProfileSums[4] += t5 - t4; ProfileSums[5]++;
+        Stats = new RenderStats(draws, culled, particles, trails, _snapshot.Markers.Count);
+    }
+
+    private void DrawMinimap(RenderSettings settings, View? view, int width, int height)
+    {
+        if (!settings.MinimapEnabled || _snapshot.Markers.Count == 0)
+        {
+            return;
+        }
+
+        var centre = _snapshot.FollowPosition ?? (view is { } v ? _snapshot.CameraPosition : Vector3.Zero);
+        _minimap.Draw(_snapshot.Markers, settings, centre, width, height);
+    }
+
+    private View ViewFor(Camera camera, int width, int height)
+    {
+        var position = _snapshot.CameraPosition;
+        var rotation = _snapshot.CameraRotation;
+        if (camera.GetComponent<CameraShake>() is { IsActiveAndEnabled: true, IsShaking: true } shake)
+        {
+            position += Vector3.Transform(shake.Offset, rotation);
+            rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, shake.RollDegrees * Angles.DegToRad);
+        }
+
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        var up = Vector3.Transform(Vector3.UnitY, rotation);
+        var eye = GlSpace.Point(position);
+        var rl = new Camera3D(eye, eye + GlSpace.Direction(forward), GlSpace.Direction(up), camera.FieldOfView, CameraProjection.Perspective);
+        float aspect = height > 0 ? (float)width / height : 1f;
+        var viewMatrix = Matrix4x4.CreateLookAt(rl.Position, rl.Target, rl.Up);
+        var projection = Matrix4x4.CreatePerspectiveFieldOfView(camera.FieldOfView * Angles.DegToRad, aspect, camera.NearClip, camera.FarClip);
+        return new View(rl, eye, GlSpace.Direction(forward), Frustum.From(viewMatrix * projection));
+    }
+
+    private void SetEnvironment(ShaderProgram p, Vector3 eye, float time)
+    {
+        p.Set("viewPos", eye);
+        p.Set("lightDir0", _env.LightDir0);
+        p.Set("lightDir1", _env.LightDir1);
+        p.Set("lightColor0", _env.LightColor0);
+        p.Set("lightColor1", _env.LightColor1);
+        p.Set("ambientSky", _env.AmbientSky);
+        p.Set("ambientGround", _env.AmbientGround);
+        p.Set("skyZenith", _env.Zenith.ToVector3());
+        p.Set("skyHorizon", _env.Horizon.ToVector3());
+        p.Set("fogColor", _env.Fog.ToVector3());
+        p.Set("fogDensity", _env.FogDensity);
+        p.Set("time", time);
+    }
+
+    private void DrawSky(View view, float far)
+    {
+        // A dome about the eye, inside the far plane, drawn without depth so everything covers it.
+        var gpu = _cache.Mesh(_skyDome);
+        float radius = far * 0.5f;
+        var model = Matrix4x4.Transpose(Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(view.Eye));
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        foreach (var piece in gpu.Pieces[0])
+        {
+            Raylib.DrawMesh(piece, _sky.Material, model);
+        }
+
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawSea(SeaSurface sea, MeshRenderer renderer, Matrix4x4 world, View view, float time)
+    {
+        var mesh = renderer.Mesh!;
+        if (sea.FollowCamera && mesh.VertexCount > 4)
+        {
+            // Keep the grid under the camera, moved in whole cells so vertices never slide through the swell.
+            float cell = sea.GridStep > 0f ? sea.GridStep
+                : MathF.Max(0.5f, (mesh.BoundsMax.X - mesh.BoundsMin.X) / MathF.Max(1f, MathF.Sqrt(mesh.VertexCount) - 1f));
+            var eyeGame = GlSpace.Point(view.Eye);
+            var t = world.Translation;
+            t.X = MathF.Round(eyeGame.X / cell) * cell;
+            t.Z = MathF.Round(eyeGame.Z / cell) * cell;
+            world.Translation = t;
+        }
+
+        float height = MathF.Max(0f, sea.WaveHeight);
+        float length = MathF.Max(1f, sea.WaveLength);
+        float yaw = sea.WaveDirection * Angles.DegToRad;
+        // Four swells fanned around the main direction, each shorter and flatter than the last.
+        Span<(float Turn, float Length, float Height)> waves = [(0f, 1f, 1f), (0.6f, 0.62f, 0.55f), (-0.45f, 0.41f, 0.35f), (1.3f, 0.27f, 0.2f)];
+        for (int i = 0; i < 4; i++)
+        {
+            var (turn, lf, hf) = waves[i];
+            var dir = GlSpace.Direction(new Vector3(MathF.Sin(yaw + turn), 0f, MathF.Cos(yaw + turn)));
+            float l = length * lf;
+            float steepness = Math.Clamp(height * hf * MathF.Tau / l, 0f, 0.6f);
+            _sea.Set(i switch { 0 => "wave0", 1 => "wave1", 2 => "wave2", _ => "wave3" }, new Vector4(dir.X, dir.Z, steepness, l));
+        }
+
+        _sea.Set("waveSpeed", sea.WaveSpeed);
+        _sea.Set("waveHeight", height);
+        _sea.Set("deepColor", sea.DeepColor.ToVector3());
+        _sea.Set("shallowColor", sea.ShallowColor.ToVector3());
+        _sea.Set("foamColor", sea.FoamColor.ToVector3());
+        _sea.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = _cache.Texture(_waterNormals);
+        var gpu = _cache.Mesh(mesh);
+        var model = GlSpace.ModelForRaylib(world);
+        Rlgl.DisableBackfaceCulling();
+        foreach (var sub in gpu.Pieces)
+        {
+            foreach (var piece in sub)
+            {
+                Raylib.DrawMesh(piece, _sea.Material, model);
+            }
+        }
+
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private (int Draws, int Culled) DrawMeshes(View view)
+    {
+        var meshes = _snapshot.Meshes;
+        _order.Clear();
+        int culled = 0;
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            var (r, world) = meshes[i];
+            var mesh = r.Mesh!;
+            var centre = GlSpace.Point(Vector3.Transform(mesh.BoundsCenter, world));
+            float radius = mesh.BoundingRadius * MaxScale(world);
+            if (!view.Frustum.Intersects(centre, radius))
+            {
+                culled++;
+                continue;
+            }
+
+            _order.Add((Vector3.Dot(centre - view.Eye, view.Forward), i));
+        }
+
+        // PERF: opaque front to back lets the depth test reject hidden pixels before shading them.
+        _order.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        _lastMaterial = null;
+        int draws = 0;
+        bool anyTransparent = false;
+        _pass.Begin(_lit);
+        foreach (var (_, i) in _order)
+        {
+            var (r, world) = meshes[i];
+            draws += DrawRenderer(r, world, transparentPass: false, ref anyTransparent);
+        }
+
+        if (anyTransparent)
+        {
+            Rlgl.DisableDepthMask();
+            for (int k = _order.Count - 1; k >= 0; k--)
+            {
+                var (r, world) = meshes[_order[k].Index];
+                bool ignored = false;
+                draws += DrawRenderer(r, world, transparentPass: true, ref ignored);
+            }
+
+            Rlgl.EnableDepthMask();
+        }
+
+        _pass.End();
+        return (draws, culled);
+    }
+
+    private int DrawRenderer(MeshRenderer r, in Matrix4x4 world, bool transparentPass, ref bool anyTransparent)
+    {
+        var gpu = _cache.Mesh(r.Mesh!);
+        Matrix4x4 model = default;
+        bool haveModel = false;
+        int draws = 0;
+        for (int s = 0; s < gpu.Pieces.Length; s++)
+        {
+            var material = r.MaterialFor(s) ?? DefaultMaterial;
+            if (material.Transparent != transparentPass)
+            {
+                anyTransparent |= material.Transparent;
+                continue;
+            }
+
+            if (!haveModel)
+            {
+                model = GlSpace.ModelForRaylib(world);
+                haveModel = true;
+            }
+
+            ApplyMaterial(material);
+            foreach (var piece in gpu.Pieces[s])
+            {
+                _pass.Draw(piece, model);
+                draws++;
+            }
+
+            if (material.DoubleSided)
+            {
+                Rlgl.EnableBackfaceCulling();
+            }
+        }
+
+        return draws;
+    }
+
+    private void ApplyMaterial(EngineMaterial m)
+    {
+        if (m.DoubleSided)
+        {
+            Rlgl.DisableBackfaceCulling();
+        }
+
+        if ((ReferenceEquals(m, _lastMaterial) && m.Version == _lastMaterialVersion) || (_lastMaterial is not null && System.Environment.GetEnvironmentVariable("TW_SAMEMAT") is not null))
+        {
+            return;
+        }
+
+        _lastMaterial = m;
+        _lastMaterialVersion = m.Version;
+        int mask = int.Parse(System.Environment.GetEnvironmentVariable("TW_UNIF") ?? "15");
+        if ((mask & 1) != 0) _pass.Uniform("baseColor", m.Color.ToVector4());
+        if ((mask & 2) != 0) _pass.Uniform("emission", m.Emission.ToVector3());
+        if ((mask & 4) != 0) _pass.Uniform("shininess", m.Shininess);
+        if ((mask & 8) != 0) _pass.Uniform("unlit", m.Shading == Shading.Unlit ? 1f : 0f);
+        _pass.Texture(m.MainTexture is { } t ? _cache.Texture(t).Id : _white.Id);
+    }
+
+    private int _lastMaterialVersion;
+
+    private int DrawTrails(View view)
+    {
+        if (_snapshot.Trails.Count == 0)
+        {
+            return 0;
+        }
+
+        var profile = _cache.Texture(_trailProfile);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.SetTexture(profile.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (var trail in _snapshot.Trails)
+        {
+            var points = trail.Points;
+            float life = MathF.Max(0.001f, trail.Lifetime);
+            Vector3 prevLeft = default, prevRight = default;
+            float prevAlpha = 0f;
+            for (int i = 0; i < points.Count; i++)
+            {
+                var p = GlSpace.Point(points[i].Position);
+                var next = GlSpace.Point(points[Math.Min(i + 1, points.Count - 1)].Position);
+                var prev = GlSpace.Point(points[Math.Max(i - 1, 0)].Position);
+                var along = next - prev;
+                var side = trail.Alignment == TrailAlignment.Horizontal ? Vector3.Cross(along, Vector3.UnitY) : Vector3.Cross(along, view.Eye - p);
+                side = side.LengthSquared() > 1e-12f ? Vector3.Normalize(side) : Vector3.UnitX;
+                // Age 0 at the head (newest point, the end of the list), 1 at the tail.
+                float age = Math.Clamp((trail.Now - points[i].Time) / life, 0f, 1f);
+                float width = float.Lerp(trail.StartWidth, trail.EndWidth, age);
+                float alpha = trail.Color.A * trail.Alpha * (1f - age) * FogFactor(p, view.Eye);
+                var left = p - (side * (width * 0.5f));
+                var right = p + (side * (width * 0.5f));
+                if (i > 0)
+                {
+                    var c = trail.Color;
+                    Vertex(prevLeft, 0f, 0f, c, prevAlpha);
+                    Vertex(prevRight, 1f, 0f, c, prevAlpha);
+                    Vertex(right, 1f, 1f, c, alpha);
+                    Vertex(left, 0f, 1f, c, alpha);
+                }
+
+                prevLeft = left;
+                prevRight = right;
+                prevAlpha = alpha;
+            }
+        }
+
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        return _snapshot.Trails.Count;
+
+        static void Vertex(Vector3 p, float u, float v, EngineColor c, float alpha)
+        {
+            Rlgl.Color4ub(EngineColor.ToByte(c.R), EngineColor.ToByte(c.G), EngineColor.ToByte(c.B), EngineColor.ToByte(alpha));
+            Rlgl.TexCoord2f(u, v);
+            Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        }
+    }
+
+    private int DrawParticles(View view)
+    {
+        if (_snapshot.Particles.Count == 0)
+        {
+            return 0;
+        }
+
+        _billboards.Clear();
+        foreach (var (system, world) in _snapshot.Particles)
+        {
+            foreach (ref readonly var p in system.Particles)
+            {
+                float t = p.Progress;
+                var position = GlSpace.Point(system.WorldSpace ? p.Position : Vector3.Transform(p.Position, world));
+                float size = p.StartSize * float.Lerp(1f, system.EndSizeFactor, t);
+                var c = p.StartColor * EngineColor.Lerp(EngineColor.White, system.EndColor, t);
+                // A quick fade-in hides particles popping into being.
+                float alpha = c.A * MathF.Min(1f, t * 12f);
+                float fog = FogFactor(position, view.Eye);
+                if (system.Additive)
+                {
+                    c = c * (alpha * fog);
+                    alpha = 1f;
+                }
+                else
+                {
+                    c = EngineColor.Lerp(_env.Fog, c, fog);
+                }
+
+                _billboards.Add(new BillboardItem(position, size, p.Rotation, c.WithAlpha(alpha), system.Additive,
+                    Vector3.DistanceSquared(position, view.Eye)));
+            }
+        }
+
+        // Blended puffs far to near; additive glows in any order after them.
+        _billboards.Sort(static (a, b) => a.Additive != b.Additive ? a.Additive.CompareTo(b.Additive) : b.DistanceSquared.CompareTo(a.DistanceSquared));
+        var texture = _cache.Texture(_softParticle);
+        var source = new Rectangle(0, 0, texture.Width, texture.Height);
+        var up = view.Camera.Up;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        bool additive = false;
+        foreach (var b in _billboards)
+        {
+            if (b.Additive && !additive)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Raylib.BeginBlendMode(BlendMode.Additive);
+                additive = true;
+            }
+
+            var size = new Vector2(b.Size, b.Size);
+            Raylib.DrawBillboardPro(view.Camera, texture, source, b.Position, up, size, size * 0.5f, b.Rotation, ToRl(b.Color));
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        if (additive)
+        {
+            Raylib.EndBlendMode();
+        }
+
+        Rlgl.EnableDepthMask();
+        return _billboards.Count;
+    }
+
+    private float FogFactor(Vector3 glPosition, Vector3 eye)
+    {
+        float d = Vector3.Distance(glPosition, eye) * _env.FogDensity;
+        return MathF.Exp(-d * d);
+    }
+
+    private static float MaxScale(in Matrix4x4 m)
+    {
+        float x = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+        float y = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
+        float z = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
+    }
+
+    internal static RlColor ToRl(EngineColor c) =>
+        new(EngineColor.ToByte(c.R), EngineColor.ToByte(c.G), EngineColor.ToByte(c.B), EngineColor.ToByte(c.A));
+
+    public void Dispose()
+    {
+        _minimap.Dispose();
+        _cache.Dispose();
+        _lit.Dispose();
+        _sea.Dispose();
+        _sky.Dispose();
+        Raylib.UnloadTexture(_white);
+    }
+
+    private readonly record struct BillboardItem(Vector3 Position, float Size, float Rotation, EngineColor Color, bool Additive, float DistanceSquared);
+
+    private readonly record struct View(Camera3D Camera, Vector3 Eye, Vector3 Forward, Frustum Frustum);
+
+    /// <summary>The frame's lighting and atmosphere, in GL space, worked out once from the settings.</summary>
+    private readonly record struct Environment(
+        Vector3 LightDir0, Vector3 LightColor0, Vector3 LightDir1, Vector3 LightColor1,
+        Vector3 AmbientSky, Vector3 AmbientGround, EngineColor Zenith, EngineColor Horizon, EngineColor Fog, float FogDensity)
+    {
+        public static Environment From(RenderSettings s, SceneSnapshot snapshot)
+        {
+            // The two brightest directional lights light the scene; a missing one contributes nothing.
+            (Light? Light, Vector3 Forward) first = (null, Vector3.UnitZ), second = (null, Vector3.UnitZ);
+            foreach (var entry in snapshot.Lights)
+            {
+                if (entry.Light.Kind != LightKind.Directional)
+                {
+                    continue;
+                }
+
+                if (first.Light is null || entry.Light.Intensity > first.Light.Intensity)
+                {
+                    second = first;
+                    first = entry;
+                }
+                else if (second.Light is null || entry.Light.Intensity > second.Light.Intensity)
+                {
+                    second = entry;
+                }
+            }
+
+            var tint = s.SkyTint;
+            var fog = s.FogEnabled ? s.FogColor : EngineColor.Lerp(tint, EngineColor.White, 0.45f);
+            var horizon = EngineColor.Lerp(tint, fog, 0.7f);
+            var zenith = tint * 0.82f;
+            var ambient = s.AmbientColor.ToVector3();
+            return new Environment(
+                Dir(first.Forward), Col(first.Light), Dir(second.Forward), Col(second.Light),
+                ambient, ambient * new Vector3(0.42f, 0.5f, 0.58f), zenith.WithAlpha(1f), horizon.WithAlpha(1f), fog.WithAlpha(1f),
+                s.FogEnabled ? s.FogDensity : 0f);
+
+            static Vector3 Dir(Vector3 f) => Vector3.Normalize(GlSpace.Direction(f));
+
+            static Vector3 Col(Light? l) => l is null ? Vector3.Zero : l.Color.ToVector3() * l.Intensity;
+        }
+    }
+}
+
+/// <summary>The six planes of a view volume, for skipping meshes that can't be seen.</summary>
+internal readonly record struct Frustum(Plane Left, Plane Right, Plane Bottom, Plane Top, Plane Near, Plane Far)
+{
+    /// <summary>Planes of a row-vector view-projection matrix (System.Numerics), pointing inwards.</summary>
+    public static Frustum From(Matrix4x4 m) => new(
+        Normal(new Plane(m.M14 + m.M11, m.M24 + m.M21, m.M34 + m.M31, m.M44 + m.M41)),
+        Normal(new Plane(m.M14 - m.M11, m.M24 - m.M21, m.M34 - m.M31, m.M44 - m.M41)),
+        Normal(new Plane(m.M14 + m.M12, m.M24 + m.M22, m.M34 + m.M32, m.M44 + m.M42)),
+        Normal(new Plane(m.M14 - m.M12, m.M24 - m.M22, m.M34 - m.M32, m.M44 - m.M42)),
+        Normal(new Plane(m.M13, m.M23, m.M33, m.M43)),
+        Normal(new Plane(m.M14 - m.M13, m.M24 - m.M23, m.M34 - m.M33, m.M44 - m.M43)));
+
+    public bool Intersects(Vector3 centre, float radius) =>
+        Plane.DotCoordinate(Left, centre) >= -radius && Plane.DotCoordinate(Right, centre) >= -radius
+        && Plane.DotCoordinate(Bottom, centre) >= -radius && Plane.DotCoordinate(Top, centre) >= -radius
+        && Plane.DotCoordinate(Near, centre) >= -radius && Plane.DotCoordinate(Far, centre) >= -radius;
+
+    private static Plane Normal(Plane p) => Plane.Normalize(p);
+}

@@ -1,0 +1,275 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using Tidewater.Engine.Platform;
+using Tidewater.Engine.Widgets;
+using EngineColor = Tidewater.Engine.Rendering.Color;
+
+namespace Tidewater.Desktop.Widgets;
+
+/// <summary>
+/// Lays out and draws text labels in the shipped DejaVu Sans (regular and bold): alignment in the
+/// label's rectangle, explicit and word-wrapped lines, shrink-to-fit and a soft shadow. Each weight is
+/// rasterised at a small and a large size, and each label uses the nearer one, so small text stays
+/// crisp and large text smooth.
+/// </summary>
+internal sealed class TextPainter : IDisposable
+{
+    /// <summary>Line advance as a multiple of the font size.</summary>
+    public const float LineHeight = 1.18f;
+
+    private const int SmallAtlas = 32;
+    private const int LargeAtlas = 80;
+    private const int MeasureCacheLimit = 4096;
+
+    private readonly ILog _log;
+    private readonly Dictionary<(string Text, int Face), float> _widths = new();
+    private readonly List<string> _lines = new();
+    private readonly StringBuilder _line = new();
+    private Font[]? _faces;
+    private bool _ownsFaces;
+
+    public TextPainter(ILog log) => _log = log;
+
+    /// <summary>Where the fonts are looked for: beside the executable.</summary>
+    public static string FontFolder => Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts");
+
+    public void Draw(in WidgetNode node, Text text)
+    {
+        if (string.IsNullOrEmpty(text.Value))
+        {
+            return;
+        }
+
+        var color = text.Color * node.Tint;
+        if (color.A <= 0f)
+        {
+            return;
+        }
+
+        var faces = Faces();
+        var scale = node.ScreenScale;
+        var rect = node.Rect;
+        float size = text.FontSize;
+
+        // Widths are measured in widget units at the label's size (linear in size: no letter spacing).
+        int face = FaceIndex(text.Bold, size * scale.Y);
+        SplitLines(text, face, size, rect.Size.X);
+        if (text.ShrinkToFit && rect.Size.X > 0f)
+        {
+            float widest = 0f;
+            foreach (var line in _lines)
+            {
+                widest = Math.Max(widest, Measure(line, face, size));
+            }
+
+            float tallest = _lines.Count * size * LineHeight;
+            float k = Math.Min(rect.Size.X / Math.Max(widest, 1e-3f), rect.Size.Y / Math.Max(tallest, 1e-3f));
+            if (k < 1f)
+            {
+                size *= Math.Max(0.5f, k);
+                face = FaceIndex(text.Bold, size * scale.Y);
+            }
+        }
+
+        float lineAdvance = size * LineHeight;
+        float blockHeight = (_lines.Count * lineAdvance) - (lineAdvance - size);
+        int row = (int)text.Alignment / 3;
+        int col = (int)text.Alignment % 3;
+
+        // y up in widget units: the block's top edge.
+        float top = row switch
+        {
+            0 => rect.Max.Y,
+            1 => rect.Center.Y + (blockHeight * 0.5f),
+            _ => rect.Min.Y + blockHeight,
+        };
+
+        var font = faces[face];
+        float pixelSize = size * scale.Y;
+        float rotation = node.ScreenRotation;
+        var pivot = node.ScreenPivot;
+        var rlColor = WidgetRenderer.ToRaylib(color);
+        var shadow = text.Shadow.A > 0f ? WidgetRenderer.ToRaylib(text.Shadow.WithAlpha(text.Shadow.A * color.A)) : default;
+        float shadowOffset = Math.Max(1f, pixelSize * 0.06f);
+
+        for (int i = 0; i < _lines.Count; i++)
+        {
+            string line = _lines[i];
+            float width = Measure(line, face, size);
+            float left = col switch
+            {
+                0 => rect.Min.X,
+                1 => rect.Center.X - (width * 0.5f),
+                _ => rect.Max.X - width,
+            };
+            var topLeft = node.LocalToScreen(new Vector2(left, top - (i * lineAdvance)));
+
+            // Snapped to whole pixels when upright: glyphs sampled between pixels look blurred.
+            if (rotation == 0f)
+            {
+                topLeft = new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y));
+            }
+
+            var origin = pivot - topLeft;
+            if (text.Shadow.A > 0f)
+            {
+                Raylib.DrawTextPro(font, line, pivot + new Vector2(0f, shadowOffset), origin, rotation, pixelSize, 0f, shadow);
+            }
+
+            Raylib.DrawTextPro(font, line, pivot, origin, rotation, pixelSize, 0f, rlColor);
+        }
+    }
+
+    /// <summary>Breaks the label into lines: at newlines, and at spaces when word wrap is on.</summary>
+    private void SplitLines(Text text, int face, float size, float maxWidth)
+    {
+        _lines.Clear();
+        string value = text.Value;
+        if (!value.Contains('\n') && (!text.WordWrap || Measure(value, face, size) <= maxWidth))
+        {
+            // PERF: the common single-line label allocates nothing.
+            _lines.Add(value);
+            return;
+        }
+
+        foreach (var paragraph in value.Split('\n'))
+        {
+            string p = paragraph.TrimEnd('\r');
+            if (!text.WordWrap || maxWidth <= 0f || Measure(p, face, size) <= maxWidth)
+            {
+                _lines.Add(p);
+                continue;
+            }
+
+            _line.Clear();
+            foreach (var word in p.Split(' '))
+            {
+                string candidate = _line.Length == 0 ? word : $"{_line} {word}";
+                if (_line.Length > 0 && Measure(candidate, face, size) > maxWidth)
+                {
+                    _lines.Add(_line.ToString());
+                    _line.Clear().Append(word);
+                }
+                else
+                {
+                    _line.Clear().Append(candidate);
+                }
+            }
+
+            _lines.Add(_line.ToString());
+        }
+    }
+
+    /// <summary>The width of one line in the label's units at <paramref name="size"/>.</summary>
+    private float Measure(string line, int face, float size)
+    {
+        if (line.Length == 0)
+        {
+            return 0f;
+        }
+
+        if (!_widths.TryGetValue((line, face), out float perUnit))
+        {
+            var font = Faces()[face];
+            perUnit = Raylib.MeasureTextEx(font, line, font.BaseSize, 0f).X / font.BaseSize;
+            if (_widths.Count >= MeasureCacheLimit)
+            {
+                _widths.Clear();
+            }
+
+            _widths[(line, face)] = perUnit;
+        }
+
+        return perUnit * size;
+    }
+
+    private static int FaceIndex(bool bold, float pixelSize) => (bold ? 2 : 0) + (pixelSize > SmallAtlas * 1.25f ? 1 : 0);
+
+    /// <summary>Regular small, regular large, bold small, bold large; the built-in font if the files are missing.</summary>
+    private Font[] Faces()
+    {
+        if (_faces is not null)
+        {
+            return _faces;
+        }
+
+        var codepoints = Codepoints();
+        var faces = new Font[4];
+        bool ok = true;
+        string[] files = ["DejaVuSans.ttf", "DejaVuSans-Bold.ttf"];
+        for (int weight = 0; weight < 2 && ok; weight++)
+        {
+            string path = Path.Combine(FontFolder, files[weight]);
+            if (!File.Exists(path))
+            {
+                _log.Warning($"The interface font {path} is missing; using the built-in font.");
+                ok = false;
+                break;
+            }
+
+            for (int s = 0; s < 2; s++)
+            {
+                var font = Raylib.LoadFontEx(path, s == 0 ? SmallAtlas : LargeAtlas, codepoints, codepoints.Length);
+                if (!Raylib.IsFontValid(font))
+                {
+                    _log.Warning($"The interface font {path} could not be loaded; using the built-in font.");
+                    ok = false;
+                    break;
+                }
+
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                faces[(weight * 2) + s] = font;
+            }
+        }
+
+        if (!ok)
+        {
+            foreach (var f in faces)
+            {
+                if (f.Texture.Id != 0)
+                {
+                    Raylib.UnloadFont(f);
+                }
+            }
+
+            var builtIn = Raylib.GetFontDefault();
+            faces = [builtIn, builtIn, builtIn, builtIn];
+        }
+
+        _ownsFaces = ok;
+        _faces = faces;
+        return faces;
+    }
+
+    /// <summary>Printable ASCII, Latin-1 and the few symbols the interface uses.</summary>
+    private static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++)
+        {
+            list.Add(c);
+        }
+
+        for (int c = 160; c < 256; c++)
+        {
+            list.Add(c);
+        }
+
+        list.AddRange("€•…–—‘’“”×÷←↑→↓★☆✓✔♪♫".Select(ch => (int)ch));
+        return list.Distinct().ToArray();
+    }
+
+    public void Dispose()
+    {
+        if (_faces is not null && _ownsFaces)
+        {
+            foreach (var f in _faces)
+            {
+                Raylib.UnloadFont(f);
+            }
+        }
+
+        _faces = null;
+    }
+}

@@ -1,0 +1,361 @@
+using System.Numerics;
+using Raylib_cs;
+using Tidewater.Content.Sprites;
+using Tidewater.Engine;
+using Tidewater.Engine.Platform;
+using Tidewater.Engine.Widgets;
+using EngineColor = Tidewater.Engine.Rendering.Color;
+using EngineImage = Tidewater.Engine.Widgets.Image;
+using RlColor = Raylib_cs.Color;
+
+namespace Tidewater.Desktop.Widgets;
+
+/// <summary>
+/// Draws every enabled canvas over the 3D picture: images (plain, sliced, filled), sliders and text in
+/// the shipped font, placed by the engine's layout for the window's size. Owns one texture per sprite
+/// (re-uploaded when the sprite changes, dropped when unused for a while) and the fonts. Call
+/// <see cref="Draw"/> inside the frame's drawing, after the 3D pass; needs an open window.
+/// </summary>
+public sealed class WidgetRenderer : IDisposable
+{
+    /// <summary>Textures of sprites not drawn for this many frames are unloaded.</summary>
+    private const int EvictAfterFrames = 600;
+
+    private readonly ILog _log;
+    private readonly Dictionary<int, CachedTexture> _textures = new();
+    private readonly List<int> _evict = new();
+    private readonly TextPainter _text;
+    private long _frame;
+    private bool _disposed;
+
+    public WidgetRenderer(ILog log)
+    {
+        _log = log ?? throw new ArgumentNullException(nameof(log));
+        _text = new TextPainter(log);
+    }
+
+    /// <summary>Textures held for sprites.</summary>
+    public int TextureCount => _textures.Count;
+
+    /// <summary>Lays out and draws the runtime's canvases for a window of <paramref name="width"/> ×
+    /// <paramref name="height"/> pixels.</summary>
+    public void Draw(GameRuntime runtime, int width, int height)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        ArgumentNullException.ThrowIfNull(runtime);
+        _frame++;
+        var widgets = runtime.Widgets;
+        widgets.ScreenSize = new Vector2(Math.Max(1, width), Math.Max(1, height));
+        var nodes = widgets.Layout();
+        if (nodes.Count == 0)
+        {
+            EvictUnused();
+            return;
+        }
+
+        BeginOverlay();
+        for (int i = 0; i < nodes.Count; i++)
+        {
+            var node = nodes[i];
+            var components = node.Object.Components;
+
+            // PERF: indexed, not foreach: enumerating the read-only list would allocate per widget.
+            for (int k = 0; k < components.Count; k++)
+            {
+                var c = components[k];
+                if (!c.IsActiveAndEnabled)
+                {
+                    continue;
+                }
+
+                switch (c)
+                {
+                    case EngineImage image:
+                        DrawImage(node, image);
+                        break;
+                    case Slider slider:
+                        DrawSlider(node, slider);
+                        break;
+                    case Text text:
+                        _text.Draw(node, text);
+                        break;
+                }
+            }
+        }
+
+        // Back to raylib's default for whoever draws next.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        EvictUnused();
+    }
+
+    /// <summary>Whatever the 3D pass left behind, the interface draws flat on top: default shader,
+    /// alpha blending, no depth test, both faces (a widget mirrored by a negative scale turns its
+    /// quads round).</summary>
+    private static void BeginOverlay()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
+        Raylib.EndBlendMode();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableColorBlend();
+    }
+
+    private void DrawImage(in WidgetNode node, EngineImage image)
+    {
+        var color = image.Color * node.Tint;
+        if (color.A <= 0f)
+        {
+            return;
+        }
+
+        var rect = node.Rect;
+        if (image.Sprite is not { } sprite)
+        {
+            if (image.Type == ImageType.FilledHorizontal)
+            {
+                rect = rect with { Size = new Vector2(rect.Size.X * image.FillAmount, rect.Size.Y) };
+            }
+
+            DrawSolid(node, rect, color);
+            return;
+        }
+
+        var texture = TextureFor(sprite);
+        switch (image.Type)
+        {
+            case ImageType.Sliced when !sprite.Border.IsEmpty:
+                DrawSliced(texture, sprite, node, rect, color, 1f / sprite.PixelsPerUnit);
+                break;
+            case ImageType.FilledHorizontal:
+                float fill = image.FillAmount;
+                if (fill > 0f)
+                {
+                    var part = rect with { Size = new Vector2(rect.Size.X * fill, rect.Size.Y) };
+                    DrawQuad(texture, new Rectangle(0, 0, sprite.Width * fill, sprite.Height), node, part, color);
+                }
+
+                break;
+            default:
+                if (image.PreserveAspect)
+                {
+                    rect = Fit(rect, (float)sprite.Width / sprite.Height);
+                }
+
+                DrawQuad(texture, new Rectangle(0, 0, sprite.Width, sprite.Height), node, rect, color);
+                break;
+        }
+    }
+
+    private void DrawSlider(in WidgetNode node, Slider slider)
+    {
+        var r = node.Rect;
+        float handle = Math.Max(0f, Math.Min(slider.HandleSize, r.Size.X));
+        float trackH = Math.Clamp(slider.TrackThickness, 0.05f, 1f) * r.Size.Y;
+        var track = new WidgetRect(new Vector2(r.Min.X, r.Center.Y - (trackH * 0.5f)), new Vector2(r.Size.X, trackH));
+        float t = slider.NormalizedValue;
+        float travel = r.Size.X - handle;
+        float fillEnd = handle > 0f ? (handle * 0.5f) + (travel * t) : r.Size.X * t;
+
+        DrawPill(slider.TrackSprite ?? UiSprites.Pill, node, track, slider.TrackColor * node.Tint);
+        float width = Math.Min(r.Size.X, fillEnd);
+        if (width > 0.5f)
+        {
+            // Narrower than the track is high: shrink the height too, so the fill stays a capsule.
+            float h = Math.Min(trackH, width);
+            var fill = new WidgetRect(new Vector2(track.Min.X, track.Center.Y - (h * 0.5f)), new Vector2(width, h));
+            DrawPill(slider.FillSprite ?? UiSprites.Pill, node, fill, slider.FillColor * node.Tint);
+        }
+
+        if (handle > 0f)
+        {
+            var knob = slider.HandleSprite ?? UiSprites.Knob;
+            float cx = r.Min.X + (handle * 0.5f) + (travel * t);
+            var at = new WidgetRect(new Vector2(cx - (handle * 0.5f), r.Center.Y - (handle * 0.5f)), new Vector2(handle, handle));
+            DrawQuad(TextureFor(knob), new Rectangle(0, 0, knob.Width, knob.Height), node, at, slider.HandleColor * node.Tint);
+        }
+    }
+
+    /// <summary>A sliced sprite whose ends stay round: its border scales with the bar's height.</summary>
+    private void DrawPill(Sprite sprite, in WidgetNode node, WidgetRect rect, EngineColor color)
+    {
+        if (color.A <= 0f || rect.Size.X <= 0f || rect.Size.Y <= 0f)
+        {
+            return;
+        }
+
+        var texture = TextureFor(sprite);
+        if (sprite.Border.IsEmpty)
+        {
+            DrawQuad(texture, new Rectangle(0, 0, sprite.Width, sprite.Height), node, rect, color);
+            return;
+        }
+
+        DrawSliced(texture, sprite, node, rect, color, rect.Size.Y / sprite.Height);
+    }
+
+    /// <summary>Nine quads: corners at <paramref name="unitsPerPixel"/> × their pixel size, edges and
+    /// middle stretched. Borders shrink together when the rectangle is smaller than they are.</summary>
+    private static void DrawSliced(Texture2D texture, Sprite sprite, in WidgetNode node, WidgetRect rect, EngineColor color, float unitsPerPixel)
+    {
+        var b = sprite.Border;
+        float l = b.Left * unitsPerPixel, r = b.Right * unitsPerPixel, t = b.Top * unitsPerPixel, bo = b.Bottom * unitsPerPixel;
+        float shrink = Math.Min(1f, Math.Min(rect.Size.X / Math.Max(l + r, 1e-3f), rect.Size.Y / Math.Max(t + bo, 1e-3f)));
+        l *= shrink;
+        r *= shrink;
+        t *= shrink;
+        bo *= shrink;
+
+        // Columns and rows in units (y up: the sprite's top row is the rectangle's top).
+        Span<float> xs = [rect.Min.X, rect.Min.X + l, rect.Max.X - r, rect.Max.X];
+        Span<float> ys = [rect.Max.Y, rect.Max.Y - t, rect.Min.Y + bo, rect.Min.Y];
+        Span<float> us = [0, b.Left, sprite.Width - b.Right, sprite.Width];
+        Span<float> vs = [0, b.Top, sprite.Height - b.Bottom, sprite.Height];
+        for (int row = 0; row < 3; row++)
+        {
+            for (int col = 0; col < 3; col++)
+            {
+                float w = xs[col + 1] - xs[col];
+                float h = ys[row] - ys[row + 1];
+                float sw = us[col + 1] - us[col];
+                float sh = vs[row + 1] - vs[row];
+                if (w <= 0f || h <= 0f || sw <= 0f || sh <= 0f)
+                {
+                    continue;
+                }
+
+                var part = new WidgetRect(new Vector2(xs[col], ys[row + 1]), new Vector2(w, h));
+                DrawQuad(texture, new Rectangle(us[col], vs[row], sw, sh), node, part, color);
+            }
+        }
+    }
+
+    /// <summary>Draws a texture region over a rectangle given in the widget's units.</summary>
+    private static void DrawQuad(Texture2D texture, Rectangle source, in WidgetNode node, WidgetRect rect, EngineColor color)
+    {
+        var dest = Destination(node, rect, out bool mirrored);
+        if (mirrored)
+        {
+            // Drawn from the bottom corner with the picture upside down: with the rotation taken from
+            // the x axis, that is the mirror image.
+            source = source with { Y = source.Y + source.Height, Height = -source.Height };
+        }
+
+        Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, node.ScreenRotation, ToRaylib(color));
+    }
+
+    private static void DrawSolid(in WidgetNode node, WidgetRect rect, EngineColor color) =>
+        Raylib.DrawRectanglePro(Destination(node, rect, out _), Vector2.Zero, node.ScreenRotation, ToRaylib(color));
+
+    /// <summary>A rectangle in widget units as a raylib destination rotated about its first corner:
+    /// the top-left one, or the bottom-left one for a mirrored widget.</summary>
+    private static Rectangle Destination(in WidgetNode node, WidgetRect rect, out bool mirrored)
+    {
+        var scale = node.ScreenScale;
+        mirrored = node.IsMirrored;
+        var corner = node.LocalToScreen(new Vector2(rect.Min.X, mirrored ? rect.Min.Y : rect.Max.Y));
+        return new Rectangle(corner.X, corner.Y, rect.Size.X * scale.X, rect.Size.Y * scale.Y);
+    }
+
+    private static WidgetRect Fit(WidgetRect rect, float aspect)
+    {
+        var size = rect.Size;
+        var fitted = size.X / Math.Max(size.Y, 1e-3f) > aspect ? new Vector2(size.Y * aspect, size.Y) : new Vector2(size.X, size.X / aspect);
+        return new WidgetRect(rect.Center - (fitted * 0.5f), fitted);
+    }
+
+    internal static RlColor ToRaylib(EngineColor c) =>
+        new(EngineColor.ToByte(c.R), EngineColor.ToByte(c.G), EngineColor.ToByte(c.B), EngineColor.ToByte(c.A));
+
+    private unsafe Texture2D TextureFor(Sprite sprite)
+    {
+        if (_textures.TryGetValue(sprite.Id, out var cached))
+        {
+            if (cached.Version == sprite.Version)
+            {
+                cached.LastUsed = _frame;
+                return cached.Texture;
+            }
+
+            Raylib.UnloadTexture(cached.Texture);
+            _textures.Remove(sprite.Id);
+        }
+
+        Texture2D texture;
+        fixed (byte* pixels = sprite.Pixels)
+        {
+            var image = new Raylib_cs.Image
+            {
+                Data = pixels,
+                Width = sprite.Width,
+                Height = sprite.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            texture = Raylib.LoadTextureFromImage(image);
+        }
+
+        if (!Raylib.IsTextureValid(texture))
+        {
+            _log.Warning($"Could not upload the texture of {sprite}.");
+        }
+
+        // Mipmaps keep icons smooth when drawn much smaller than painted.
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        _textures[sprite.Id] = new CachedTexture(texture, sprite.Version) { LastUsed = _frame };
+        return texture;
+    }
+
+    private void EvictUnused()
+    {
+        if (_frame % 120 != 0)
+        {
+            return;
+        }
+
+        foreach (var (id, cached) in _textures)
+        {
+            if (_frame - cached.LastUsed > EvictAfterFrames)
+            {
+                _evict.Add(id);
+            }
+        }
+
+        foreach (int id in _evict)
+        {
+            Raylib.UnloadTexture(_textures[id].Texture);
+            _textures.Remove(id);
+        }
+
+        _evict.Clear();
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        foreach (var cached in _textures.Values)
+        {
+            Raylib.UnloadTexture(cached.Texture);
+        }
+
+        _textures.Clear();
+        _text.Dispose();
+    }
+
+    private sealed class CachedTexture(Texture2D texture, int version)
+    {
+        public Texture2D Texture { get; } = texture;
+
+        public int Version { get; } = version;
+
+        public long LastUsed { get; set; }
+    }
+}

@@ -1,0 +1,195 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Tidewater.Desktop.Audio;
+using Tidewater.Desktop.Diagnostics;
+using Tidewater.Desktop.Input;
+using Tidewater.Desktop.Rendering;
+using Tidewater.Desktop.Widgets;
+using Tidewater.Engine;
+using Tidewater.Engine.Platform;
+
+namespace Tidewater.Desktop;
+
+/// <summary>
+/// The game window: a resizable 1280×720 window titled "Tidewater" with vsync. Each frame it advances
+/// the runtime once by the real frame time, feeds the audio device, draws the scene and the interface.
+/// F11 and Alt+Enter toggle fullscreen; F12 saves a screenshot to DATA_DIR/screenshots/. Closing the
+/// window (or the game quitting) ends the loop; the launcher then shuts everything down in order.
+/// </summary>
+internal static unsafe class WindowHost
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+    public const string Title = "Tidewater";
+
+    private static ILog? _traceLog;
+
+    public static int Run(GameRuntime runtime, LaunchOptions options, string dataDir, ILog log,
+        RaylibAudioBackend? audio, Func<bool> stopRequested)
+    {
+        _traceLog = log;
+        Raylib.SetTraceLogCallback(&OnRaylibLog);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | (System.Environment.GetEnvironmentVariable("TW_NOMSAA") is null ? ConfigFlags.Msaa4xHint : 0));
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            log.Error("The game window could not be opened (is a display available?). Try --headless to run without one.");
+            return GameLauncher.FailureExitCode;
+        }
+
+        try
+        {
+            Raylib.SetWindowMinSize(640, 360);
+            // Escape belongs to the game (pause, back); closing is the window's close button.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            WindowIcon.Apply();
+            if (options.Fullscreen)
+            {
+                ToggleFullscreen();
+            }
+
+            return Loop(runtime, options, dataDir, log, audio, stopRequested);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+            _traceLog = null;
+        }
+    }
+
+    private static int Loop(GameRuntime runtime, LaunchOptions options, string dataDir, ILog log,
+        RaylibAudioBackend? audio, Func<bool> stopRequested)
+    {
+        using var scene = new SceneRenderer(log);
+        using var widgets = new WidgetRenderer(log);
+        DesktopInput.Attach(runtime);
+        var timer = new FrameTimer();
+        var phases = new PhaseTimes();
+        var clock = Stopwatch.StartNew();
+        double previous = clock.Elapsed.TotalSeconds;
+        long frame = 0;
+        bool screenshotTaken = false;
+        int exitCode = 0;
+
+        while (true)
+        {
+            bool closing = Raylib.WindowShouldClose() || runtime.QuitRequested || stopRequested();
+            if (closing && (options.ScreenshotPath is null || screenshotTaken))
+            {
+                break;
+            }
+
+            bool wantShot = HandleShortcuts();
+            double now = clock.Elapsed.TotalSeconds;
+            float dt = frame == 0 ? HeadlessHost.FrameSeconds : (float)(now - previous);
+            previous = now;
+
+            long workStart = Stopwatch.GetTimestamp();
+            if (!closing)
+            {
+                runtime.Advance(dt);
+                audio?.Update();
+            }
+
+            long advanced = Stopwatch.GetTimestamp();
+
+            int width = Raylib.GetScreenWidth();
+            int height = Raylib.GetScreenHeight();
+            Raylib.BeginDrawing();
+            scene.Draw(runtime, width, height);
+            long sceneDrawn = Stopwatch.GetTimestamp();
+            if (System.Environment.GetEnvironmentVariable("TW_NOWIDGETS") is null) widgets.Draw(runtime, width, height);
+            long widgetsDrawn = Stopwatch.GetTimestamp();
+            frame++;
+            bool last = closing || (options.Frames is { } n && frame >= n);
+
+            if (wantShot)
+            {
+                string name = $"tidewater-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png";
+                Screenshot.Save(Path.Combine(dataDir, "screenshots", name), log);
+            }
+
+            if (last && options.ScreenshotPath is { } path)
+            {
+                if (!Screenshot.Save(path, log))
+                {
+                    exitCode = GameLauncher.FailureExitCode;
+                }
+
+                screenshotTaken = true;
+            }
+
+            Raylib.EndDrawing();
+            timer.Add(Stopwatch.GetElapsedTime(workStart).TotalMilliseconds);
+            phases.Add(Ms(workStart, advanced), Ms(advanced, sceneDrawn), Ms(sceneDrawn, widgetsDrawn), Stopwatch.GetElapsedTime(widgetsDrawn).TotalMilliseconds);
+            if (last)
+            {
+                break;
+            }
+        }
+
+        if (options.PerfScene)
+        {
+            var s = scene.Stats;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"median frame ms: {timer.Median(skip: 30):F2} (p90 {timer.Percentile(0.9, skip: 30):F2}, {timer.Count - 30} frames at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}; {s.MeshDraws} mesh draws, {s.Culled} culled, {s.Particles} particles)"));
+        }
+
+        if (options.PerfScene)
+        {
+            Console.WriteLine(phases.Summary());
+            var ps = SceneRenderer.ProfileSums; double f = 1000.0 / Stopwatch.Frequency / Math.Max(1, ps[5]);
+            Console.WriteLine($"sky+sea {ps[0] * f:F2} meshes {ps[1] * f:F2} trails+particles {ps[2] * f:F2} end3d {ps[3] * f:F2} minimap {ps[4] * f:F2}");
+        }
+
+        log.Info($"Window closed after {frame} frames.");
+        return exitCode;
+    }
+
+    private static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>Window-level keys. Returns true when F12 asked for a screenshot this frame.</summary>
+    private static bool HandleShortcuts()
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
+        {
+            ToggleFullscreen();
+        }
+
+        return Raylib.IsKeyPressed(KeyboardKey.F12);
+    }
+
+    /// <summary>Borderless fullscreen on the current monitor: no video-mode switch, quick to toggle, and
+    /// the window comes back at its old size and place.</summary>
+    private static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnRaylibLog(int level, sbyte* text, sbyte* args)
+    {
+        var log = _traceLog;
+        if (log is null)
+        {
+            return;
+        }
+
+        string message = "raylib: " + Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
+        switch ((TraceLogLevel)level)
+        {
+            case TraceLogLevel.Error:
+            case TraceLogLevel.Fatal:
+                log.Error(message);
+                break;
+            case TraceLogLevel.Warning:
+                log.Warning(message);
+                break;
+            default:
+                log.Info(message);
+                break;
+        }
+    }
+}

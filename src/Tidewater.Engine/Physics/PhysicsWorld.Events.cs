@@ -1,0 +1,374 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Tidewater.Engine.Physics;
+
+/// <summary>
+/// Trigger and collision callbacks. Overlaps and contacts are tracked per pair of colliders: a pair seen
+/// this step and not the last is an enter, seen in both a stay, seen last step but not this one an exit.
+/// <list type="bullet">
+/// <item>Both colliders of a pair get the callback (each with the other as argument), first the one that
+/// entered the world first. Each is delivered to the behaviours on the collider's own object and, when the
+/// collider is a part of a rigid body on another object (a child collider), also to the behaviours on the
+/// rigid body's object: a ship's controller hears about its crate slot's contacts, with the slot as
+/// <see cref="Collision.Collider"/>.</item>
+/// <item>The whole step's events are collected before any is delivered. A callback may destroy or disable
+/// anything: an event is skipped when either of its colliders has left the world since.</item>
+/// <item>A trigger pair is any overlap in which one side is a trigger; it reports trigger callbacks only.
+/// Jitter tests only pairs in which one side is a dynamic body, so scenery against scenery, or against a
+/// kinematic body, reports nothing.</item>
+/// </list>
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    private readonly List<TriggerHit> _triggerHits = new();
+    private readonly Dictionary<long, Pair> _triggerPairs = new();
+    private readonly Dictionary<long, Pair> _contactPairs = new();
+    private readonly Stack<Pair> _pairPool = new();
+    private readonly List<Pair> _touched = new();
+    private readonly List<PendingEvent> _events = new();
+    private readonly List<ContactPoint> _eventContacts = new();
+    private readonly Collision _collision = new();
+    private int _triggerShapeCount;
+    private int _step;
+
+    /// <summary>Records a pair that involves a trigger, and tells Jitter to make no contact of it.</summary>
+    private bool TryRecordTrigger(RigidBodyShape a, RigidBodyShape b)
+    {
+        if (!_shapes.TryGetValue(a.ShapeId, out var sa) || !_shapes.TryGetValue(b.ShapeId, out var sb)
+            || !(sa.Trigger || sb.Trigger))
+        {
+            return false;
+        }
+
+        _triggerHits.Add(new TriggerHit(sa.Collider, sb.Collider));
+        return true;
+    }
+
+    private void CollectTriggerEvents()
+    {
+        foreach (var hit in _triggerHits)
+        {
+            var pair = Touch(_triggerPairs, hit.A, hit.B, out bool isNew, out bool first);
+            if (first)
+            {
+                AddEvent(pair, isTrigger: true, isNew ? 0 : 1, 0, 0, Vector3.Zero, Vector3.Zero);
+            }
+        }
+
+        _triggerHits.Clear();
+        CollectExits(_triggerPairs, isTrigger: true);
+    }
+
+    private void CollectContactEvents()
+    {
+        var contacts = _world.RawData.ActiveContacts;
+        for (int i = 0; i < contacts.Length; i++)
+        {
+            ref var cd = ref contacts[i];
+            uint mask = cd.UsageMask & ContactData.MaskContactAll;
+            if (mask == 0
+                || !_shapes.TryGetValue(cd.Key.Key1, out var s1)
+                || !_shapes.TryGetValue(cd.Key.Key2, out var s2)
+                || s1.Collider.Entry is not { } e1)
+            {
+                continue;
+            }
+
+            var pair = Touch(_contactPairs, s1.Collider, s2.Collider, out bool isNew, out bool first);
+            if (first)
+            {
+                pair.IsNew = isNew;
+                pair.Contacts.Clear();
+                pair.ImpulseOnA = Vector3.Zero;
+                _touched.Add(pair);
+            }
+
+            // Which of the arbiter's bodies carries the first shape; Jitter's normal pushes body 2.
+            bool shape1OnBody1 = Unsafe.AreSame(ref cd.Body1.Data, ref e1.Body.Data);
+            bool aIsBody1 = (pair.A == s1.Collider) == shape1OnBody1;
+            var body1 = cd.Body1.Data.Position;
+            var body2 = cd.Body2.Data.Position;
+            if ((mask & ContactData.MaskContact0) != 0)
+            {
+                AddContact(pair, cd.Contact0, body1, body2, aIsBody1);
+            }
+
+            if ((mask & ContactData.MaskContact1) != 0)
+            {
+                AddContact(pair, cd.Contact1, body1, body2, aIsBody1);
+            }
+
+            if ((mask & ContactData.MaskContact2) != 0)
+            {
+                AddContact(pair, cd.Contact2, body1, body2, aIsBody1);
+            }
+
+            if ((mask & ContactData.MaskContact3) != 0)
+            {
+                AddContact(pair, cd.Contact3, body1, body2, aIsBody1);
+            }
+        }
+
+        foreach (var pair in _touched)
+        {
+            SortDeepestFirst(pair.Contacts);
+            var relative = Vector3.Zero;
+            if (pair.Contacts.Count > 0)
+            {
+                var p = pair.Contacts[0].Point;
+                relative = PointVelocityBefore(pair.B, p) - PointVelocityBefore(pair.A, p);
+            }
+
+            int start = _eventContacts.Count;
+            _eventContacts.AddRange(pair.Contacts);
+            AddEvent(pair, isTrigger: false, pair.IsNew ? 0 : 1, start, pair.Contacts.Count, relative, pair.ImpulseOnA);
+        }
+
+        _touched.Clear();
+        CollectExits(_contactPairs, isTrigger: false);
+    }
+
+    /// <summary>Stores a contact as pair.A sees it: the normal pushes A.</summary>
+    private static void AddContact(Pair pair, in ContactData.Contact c, in JVector body1, in JVector body2, bool aIsBody1)
+    {
+        var normal = c.Normal.ToV();
+        var p1 = (body1 + c.RelativePosition1).ToV();
+        var p2 = (body2 + c.RelativePosition2).ToV();
+        float separation = Vector3.Dot(p2 - p1, normal);
+        var towardsA = aIsBody1 ? -normal : normal;
+        pair.Contacts.Add(new ContactPoint((p1 + p2) * 0.5f, towardsA, separation));
+        pair.ImpulseOnA += towardsA * c.Impulse;
+    }
+
+    private static void SortDeepestFirst(List<ContactPoint> contacts)
+    {
+        for (int i = 1; i < contacts.Count; i++)
+        {
+            var item = contacts[i];
+            int j = i - 1;
+            while (j >= 0 && contacts[j].Separation > item.Separation)
+            {
+                contacts[j + 1] = contacts[j];
+                j--;
+            }
+
+            contacts[j + 1] = item;
+        }
+    }
+
+    private static Vector3 PointVelocityBefore(Collider c, Vector3 point)
+    {
+        if (c.Entry is not { Owner: not null } e)
+        {
+            return Vector3.Zero;
+        }
+
+        return e.PreVelocity + Vector3.Cross(e.PreAngularVelocity, point - e.Body.Data.Position.ToV());
+    }
+
+    /// <summary>Finds or makes the pair record, ordered by serial. <paramref name="first"/> is false when the
+    /// pair was already seen this step (several triangles of one mesh, say).</summary>
+    private Pair Touch(Dictionary<long, Pair> pairs, Collider x, Collider y, out bool isNew, out bool first)
+    {
+        var (a, b) = x.Serial < y.Serial ? (x, y) : (y, x);
+        long key = ((long)a.Serial << 32) | (uint)b.Serial;
+        if (pairs.TryGetValue(key, out var pair))
+        {
+            isNew = false;
+        }
+        else
+        {
+            pair = _pairPool.Count > 0 ? _pairPool.Pop() : new Pair();
+            pair.A = a;
+            pair.B = b;
+            pair.SerialA = a.Serial;
+            pair.SerialB = b.Serial;
+            pair.SeenStep = -1;
+            pairs.Add(key, pair);
+            isNew = true;
+        }
+
+        first = pair.SeenStep != _step;
+        pair.SeenStep = _step;
+        return pair;
+    }
+
+    private void CollectExits(Dictionary<long, Pair> pairs, bool isTrigger)
+    {
+        foreach (var (key, pair) in pairs)
+        {
+            if (pair.SeenStep == _step)
+            {
+                continue;
+            }
+
+            AddEvent(pair, isTrigger, 2, 0, 0, Vector3.Zero, Vector3.Zero);
+            pairs.Remove(key);
+            Recycle(pair);
+        }
+    }
+
+    private void AddEvent(Pair pair, bool isTrigger, int phase, int contactStart, int contactCount, Vector3 relative, Vector3 impulse) =>
+        _events.Add(new PendingEvent(pair.A, pair.B, pair.SerialA, pair.SerialB, isTrigger, phase, contactStart, contactCount, relative, impulse));
+
+    private void Recycle(Pair pair)
+    {
+        pair.A = null!;
+        pair.B = null!;
+        pair.Contacts.Clear();
+        _pairPool.Push(pair);
+    }
+
+    /// <summary>Drops every pair of a collider that left the world: no exit is reported for them.</summary>
+    private void ForgetPairsOf(Collider c)
+    {
+        Forget(_triggerPairs, c);
+        Forget(_contactPairs, c);
+
+        void Forget(Dictionary<long, Pair> pairs, Collider gone)
+        {
+            foreach (var (key, pair) in pairs)
+            {
+                if (pair.A == gone || pair.B == gone)
+                {
+                    pairs.Remove(key);
+                    Recycle(pair);
+                }
+            }
+        }
+    }
+
+    private void Dispatch()
+    {
+        if (_events.Count == 0)
+        {
+            return;
+        }
+
+        try
+        {
+            for (int i = 0; i < _events.Count; i++)
+            {
+                var ev = _events[i];
+                Deliver(ev, sideA: true);
+                Deliver(ev, sideA: false);
+            }
+        }
+        finally
+        {
+            _events.Clear();
+            _eventContacts.Clear();
+            _collision.Reset();
+        }
+    }
+
+    private void Deliver(in PendingEvent ev, bool sideA)
+    {
+        if (!ev.StillInWorld)
+        {
+            return;
+        }
+
+        var self = sideA ? ev.A : ev.B;
+        var other = sideA ? ev.B : ev.A;
+        var own = self.GameObject;
+        var bodyObject = self.Entry?.Owner?.GameObject;
+        if (bodyObject == own)
+        {
+            bodyObject = null;
+        }
+
+        if (ev.IsTrigger)
+        {
+            var phase = (TriggerPhase)ev.Phase;
+            own.RaiseTrigger(phase, other);
+            if (bodyObject is not null && ev.StillInWorld)
+            {
+                bodyObject.RaiseTrigger(phase, other);
+            }
+
+            return;
+        }
+
+        var collisionPhase = (CollisionPhase)ev.Phase;
+        FillCollision(ev, self, other, sideA);
+        own.RaiseCollision(collisionPhase, _collision);
+        if (bodyObject is not null && ev.StillInWorld)
+        {
+            FillCollision(ev, self, other, sideA);
+            bodyObject.RaiseCollision(collisionPhase, _collision);
+        }
+    }
+
+    private void FillCollision(in PendingEvent ev, Collider self, Collider other, bool sideA) =>
+        _collision.Set(self, other, _eventContacts, ev.ContactStart, ev.ContactCount, flip: !sideA,
+            sideA ? ev.RelativeVelocity : -ev.RelativeVelocity, sideA ? ev.ImpulseOnA : -ev.ImpulseOnA);
+
+    /// <summary>The pair of colliders behind one tracked overlap or contact; A entered the world first.</summary>
+    private sealed class Pair
+    {
+        public Collider A { get; set; } = null!;
+
+        public Collider B { get; set; } = null!;
+
+        public int SerialA { get; set; }
+
+        public int SerialB { get; set; }
+
+        public int SeenStep { get; set; }
+
+        public bool IsNew { get; set; }
+
+        public List<ContactPoint> Contacts { get; } = new(4);
+
+        public Vector3 ImpulseOnA { get; set; }
+    }
+
+    private readonly record struct TriggerHit(Collider A, Collider B);
+
+    /// <summary>One callback for both sides; contacts and velocities as A sees them. Phase: 0 enter, 1 stay, 2 exit.</summary>
+    private readonly record struct PendingEvent(
+        Collider A,
+        Collider B,
+        int SerialA,
+        int SerialB,
+        bool IsTrigger,
+        int Phase,
+        int ContactStart,
+        int ContactCount,
+        Vector3 RelativeVelocity,
+        Vector3 ImpulseOnA)
+    {
+        public bool StillInWorld => A.Serial == SerialA && B.Serial == SerialB;
+    }
+
+    /// <summary>Turns trigger pairs into records and keeps Jitter from making contacts of them; other pairs
+    /// go to the filter that was installed before (Jitter's mesh-edge filter).</summary>
+    private sealed class TriggerFilter : INarrowPhaseFilter
+    {
+        private readonly PhysicsWorld _owner;
+        private readonly INarrowPhaseFilter? _next;
+
+        public TriggerFilter(PhysicsWorld owner, INarrowPhaseFilter? next)
+        {
+            _owner = owner;
+            _next = next;
+        }
+
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB,
+            ref JVector normal, ref float penetration)
+        {
+            if (_owner._triggerShapeCount > 0 && _owner.TryRecordTrigger(shapeA, shapeB))
+            {
+                return false;
+            }
+
+            return _next?.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration) ?? true;
+        }
+    }
+}

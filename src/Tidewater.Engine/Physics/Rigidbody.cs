@@ -1,0 +1,400 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Tidewater.Engine.Scene;
+using Tidewater.Engine.Time;
+
+namespace Tidewater.Engine.Physics;
+
+/// <summary>How <see cref="Rigidbody.AddForce(Vector3, ForceMode)"/> and its kin read their argument.</summary>
+public enum ForceMode
+{
+    /// <summary>A continuous force in newtons over the current step: Δv = F·dt/m.</summary>
+    Force,
+
+    /// <summary>A continuous acceleration in m/s² over the current step, whatever the mass: Δv = a·dt.</summary>
+    Acceleration,
+
+    /// <summary>An impulse in newton-seconds, at once: Δv = J/m.</summary>
+    Impulse,
+
+    /// <summary>A velocity change in m/s, at once, whatever the mass.</summary>
+    VelocityChange,
+}
+
+/// <summary>
+/// Makes its scene object a simulated body: gravity, forces and contacts move it, and its pose is written
+/// back to the object's transform after every physics step. Its shape is made of the colliders on its object
+/// and on children that have no rigid body of their own.
+/// <list type="bullet">
+/// <item>Forces (<see cref="AddForce(Vector3, ForceMode)"/>, <see cref="AddForceAtPosition"/>,
+/// <see cref="AddTorque"/>) act over the current physics step and change the velocity at once: call them
+/// from the physics step. Called outside it they are kept for the next step.</item>
+/// <item>Drags are per second: each step v ← v·(1 − drag·dt), ω ← ω·(1 − angularDrag·dt).</item>
+/// <item>Moving the transform from game code teleports the body (its velocity is kept).</item>
+/// <item>The centre of mass is by default the centroid of the solid colliders; setting
+/// <see cref="CenterOfMass"/> moves it without changing the inertia, which stays that of the colliders
+/// (uniform density) about their own centroid, scaled to <see cref="Mass"/>.</item>
+/// <item>Bodies never fall asleep.</item>
+/// </list>
+/// </summary>
+public sealed class Rigidbody : Component
+{
+    private float _mass = 1f;
+    private float _drag;
+    private float _angularDrag = 0.05f;
+    private bool _useGravity = true;
+    private bool _isKinematic;
+    private Vector3? _customCenterOfMass;
+    private Vector3 _velocity;
+    private Vector3 _angularVelocity;
+    private Vector3 _queuedLinear;
+    private Vector3 _queuedAngular;
+    private Vector3 _previousPosition;
+    private Vector3 _currentPosition;
+    private Quaternion _previousRotation = Quaternion.Identity;
+    private Quaternion _currentRotation = Quaternion.Identity;
+
+    /// <summary>Kilograms; more than zero.</summary>
+    public float Mass
+    {
+        get => _mass;
+        set
+        {
+            if (!float.IsFinite(value) || value <= 0f)
+            {
+                throw new ArgumentOutOfRangeException(nameof(Mass), value, "Mass must be a finite number of kilograms above zero.");
+            }
+
+            _mass = value;
+            MarkMassChanged();
+        }
+    }
+
+    /// <summary>Linear drag per second (0 = none): each step v ← v·(1 − drag·dt).</summary>
+    public float Drag
+    {
+        get => _drag;
+        set
+        {
+            _drag = RequireDrag(value, nameof(Drag));
+            ApplyDamping();
+        }
+    }
+
+    /// <summary>Angular drag per second: each step ω ← ω·(1 − angularDrag·dt).</summary>
+    public float AngularDrag
+    {
+        get => _angularDrag;
+        set
+        {
+            _angularDrag = RequireDrag(value, nameof(AngularDrag));
+            ApplyDamping();
+        }
+    }
+
+    public bool UseGravity
+    {
+        get => _useGravity;
+        set
+        {
+            _useGravity = value;
+            if (Entry is { } e)
+            {
+                e.Body.AffectedByGravity = value;
+            }
+        }
+    }
+
+    /// <summary>A kinematic body is moved only by game code (its transform, or its velocity); forces and
+    /// contacts do not move it, but it pushes dynamic bodies.</summary>
+    public bool IsKinematic
+    {
+        get => _isKinematic;
+        set
+        {
+            if (_isKinematic == value)
+            {
+                return;
+            }
+
+            _isKinematic = value;
+            if (Entry is { } e)
+            {
+                // A kinematic body may carry triangle meshes that a dynamic one cannot: rebuild.
+                World!.MarkDirty(e);
+            }
+        }
+    }
+
+    /// <summary>Blend the rendered pose between the last two physics steps (see <see cref="GetRenderPose"/>).</summary>
+    public bool Interpolate { get; set; }
+
+    /// <summary>The centre of mass in the object's local frame (metres along its axes, scale not applied).
+    /// Setting it fixes it there; <see cref="ResetCenterOfMass"/> returns to the colliders' centroid.</summary>
+    public Vector3 CenterOfMass
+    {
+        get
+        {
+            if (_customCenterOfMass is { } c)
+            {
+                return c;
+            }
+
+            EnsureBuilt();
+            return Entry?.ComOffset ?? Vector3.Zero;
+        }
+        set
+        {
+            JitterMath.RequireFinite(value, nameof(CenterOfMass));
+            _customCenterOfMass = value;
+            MarkMassChanged();
+        }
+    }
+
+    public bool HasCustomCenterOfMass => _customCenterOfMass.HasValue;
+
+    /// <summary>The world position of the centre of mass.</summary>
+    public Vector3 WorldCenterOfMass => Transform.TransformDirection(CenterOfMass) + Transform.Position;
+
+    /// <summary>World position of the object (not of the centre of mass). Setting it teleports the body.</summary>
+    public Vector3 Position
+    {
+        get => Transform.Position;
+        set
+        {
+            JitterMath.RequireFinite(value, nameof(Position));
+            Transform.Position = value;
+        }
+    }
+
+    /// <summary>World rotation of the object. Setting it teleports the body.</summary>
+    public Quaternion Rotation
+    {
+        get => Transform.Rotation;
+        set
+        {
+            if (!JitterMath.IsFinite(value))
+            {
+                throw new ArgumentOutOfRangeException(nameof(Rotation), value, "Rotation must be finite.");
+            }
+
+            Transform.Rotation = value;
+        }
+    }
+
+    /// <summary>Velocity of the centre of mass, metres per second, world axes.</summary>
+    public Vector3 Velocity
+    {
+        get => Entry is { } e ? e.Body.Data.Velocity.ToV() : _velocity;
+        set
+        {
+            JitterMath.RequireFinite(value, nameof(Velocity));
+            _velocity = value;
+            if (Entry is { } e && e.Body.MotionType != MotionType.Static)
+            {
+                e.Body.Velocity = value.ToJ();
+            }
+        }
+    }
+
+    /// <summary>Angular velocity, radians per second about world axes (right-hand rule in x, y, z).</summary>
+    public Vector3 AngularVelocity
+    {
+        get => Entry is { } e ? e.Body.Data.AngularVelocity.ToV() : _angularVelocity;
+        set
+        {
+            JitterMath.RequireFinite(value, nameof(AngularVelocity));
+            _angularVelocity = value;
+            if (Entry is { } e && e.Body.MotionType != MotionType.Static)
+            {
+                e.Body.AngularVelocity = value.ToJ();
+            }
+        }
+    }
+
+    /// <summary>The pose the renderer should draw (world position and rotation of the object). With
+    /// <see cref="Interpolate"/> it blends from the pose after the step before last (<paramref name="blend"/> 0)
+    /// to the pose after the last step (1); without, or just after a teleport, it is the transform's pose.</summary>
+    public (Vector3 Position, Quaternion Rotation) GetRenderPose(float blend)
+    {
+        if (!Interpolate || Entry is not { } e || PoseStamp.Of(GameObject) != e.Stamp)
+        {
+            return (Transform.Position, Transform.Rotation);
+        }
+
+        float t = float.IsFinite(blend) ? Math.Clamp(blend, 0f, 1f) : 1f;
+        return (Vector3.Lerp(_previousPosition, _currentPosition, t),
+            Quaternion.Slerp(_previousRotation, _currentRotation, t));
+    }
+
+    /// <summary>The render position for the current frame (<see cref="GameClock.PhysicsBlend"/>).</summary>
+    public Vector3 InterpolatedPosition => GetRenderPose(Time.PhysicsBlend).Position;
+
+    /// <summary>The render rotation for the current frame (<see cref="GameClock.PhysicsBlend"/>).</summary>
+    public Quaternion InterpolatedRotation => GetRenderPose(Time.PhysicsBlend).Rotation;
+
+    internal BodyEntry? Entry { get; set; }
+
+    internal PhysicsWorld? World { get; set; }
+
+    internal bool HasQueuedForces { get; private set; }
+
+    public void ResetCenterOfMass()
+    {
+        _customCenterOfMass = null;
+        MarkMassChanged();
+    }
+
+    /// <summary>A force through the centre of mass (no turning).</summary>
+    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    {
+        JitterMath.RequireFinite(force, nameof(force));
+        var impulse = ToImpulse(force, mode);
+        ApplyImpulse(impulse, Vector3.Zero);
+    }
+
+    /// <summary>A force at a world point: it also turns the body by (point − centre of mass) × force.</summary>
+    public void AddForceAtPosition(Vector3 force, Vector3 worldPoint, ForceMode mode = ForceMode.Force)
+    {
+        JitterMath.RequireFinite(force, nameof(force));
+        JitterMath.RequireFinite(worldPoint, nameof(worldPoint));
+        var impulse = ToImpulse(force, mode);
+        var arm = worldPoint - WorldCenterOfMass;
+        ApplyImpulse(impulse, Vector3.Cross(arm, impulse));
+    }
+
+    /// <summary>A torque in newton-metres about world axes (Impulse and VelocityChange modes: N·m·s and rad/s).</summary>
+    public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
+    {
+        JitterMath.RequireFinite(torque, nameof(torque));
+        if (World is not { } world || Entry is not { } e || _isKinematic)
+        {
+            return;
+        }
+
+        float dt = GameClock.PhysicsStep;
+        var angular = mode switch
+        {
+            ForceMode.Force => torque * dt,
+            ForceMode.Impulse => torque,
+            ForceMode.Acceleration => world.InertiaTimes(e, torque * dt),
+            _ => world.InertiaTimes(e, torque),
+        };
+        ApplyImpulse(Vector3.Zero, angular);
+    }
+
+    /// <summary>The world velocity of a point moving with the body: v + ω × (point − centre of mass).</summary>
+    public Vector3 GetPointVelocity(Vector3 worldPoint) =>
+        Velocity + Vector3.Cross(AngularVelocity, worldPoint - WorldCenterOfMass);
+
+    protected override void OnEnabled()
+    {
+        World = PhysicsWorld.For(Runtime);
+        World.AddRigidbody(this);
+    }
+
+    protected override void OnDisabled()
+    {
+        World?.RemoveRigidbody(this);
+        _queuedLinear = _queuedAngular = Vector3.Zero;
+        HasQueuedForces = false;
+    }
+
+    /// <summary>Velocities kept while the body is out of the world.</summary>
+    internal (Vector3 Linear, Vector3 Angular) StoredVelocity
+    {
+        get => (_velocity, _angularVelocity);
+        set => (_velocity, _angularVelocity) = value;
+    }
+
+    internal Vector3? CustomCenterOfMass => _customCenterOfMass;
+
+    internal (float Linear, float Angular) DampingFor(float dt) =>
+        (Math.Clamp(_drag * dt, 0f, 1f), Math.Clamp(_angularDrag * dt, 0f, 1f));
+
+    /// <summary>Applies (or hands to the world) the impulses kept from calls outside the physics step.</summary>
+    internal (Vector3 Linear, Vector3 Angular) TakeQueuedForces()
+    {
+        var q = (_queuedLinear, _queuedAngular);
+        _queuedLinear = _queuedAngular = Vector3.Zero;
+        HasQueuedForces = false;
+        return q;
+    }
+
+    /// <summary>Records the object's pose after a step for interpolation; <paramref name="teleport"/>
+    /// forgets the previous one so nothing blends across a jump.</summary>
+    internal void RecordPose(Vector3 position, Quaternion rotation, bool teleport)
+    {
+        if (teleport)
+        {
+            _previousPosition = position;
+            _previousRotation = rotation;
+        }
+        else
+        {
+            _previousPosition = _currentPosition;
+            _previousRotation = _currentRotation;
+        }
+
+        _currentPosition = position;
+        _currentRotation = rotation;
+    }
+
+    private Vector3 ToImpulse(Vector3 value, ForceMode mode) => mode switch
+    {
+        ForceMode.Force => value * GameClock.PhysicsStep,
+        ForceMode.Acceleration => value * (GameClock.PhysicsStep * _mass),
+        ForceMode.Impulse => value,
+        ForceMode.VelocityChange => value * _mass,
+        _ => throw new ArgumentOutOfRangeException(nameof(mode), mode, "Unknown force mode."),
+    };
+
+    /// <summary>Linear impulse (N·s) through the centre of mass and angular impulse (N·m·s), world axes.</summary>
+    private void ApplyImpulse(Vector3 linear, Vector3 angular)
+    {
+        if (World is not { } world || Entry is not { } e || _isKinematic)
+        {
+            return;
+        }
+
+        if (Runtime.Clock.InPhysicsStep)
+        {
+            world.FlushPending(); // a body enabled this step is built before it is pushed
+            world.ApplyImpulse(e, linear, angular);
+        }
+        else
+        {
+            _queuedLinear += linear;
+            _queuedAngular += angular;
+            HasQueuedForces = true;
+        }
+    }
+
+    private void EnsureBuilt() => World?.FlushPending();
+
+    private void MarkMassChanged()
+    {
+        if (Entry is { } e)
+        {
+            World!.MarkDirty(e);
+        }
+    }
+
+    private void ApplyDamping()
+    {
+        if (Entry is { } e)
+        {
+            World!.ApplyDamping(e);
+        }
+    }
+
+    private static float RequireDrag(float value, string name)
+    {
+        if (!float.IsFinite(value) || value < 0f)
+        {
+            throw new ArgumentOutOfRangeException(name, value, $"{name} must be a finite rate per second, zero or more.");
+        }
+
+        return value;
+    }
+}

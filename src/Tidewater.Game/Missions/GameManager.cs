@@ -1,0 +1,259 @@
+using Tidewater.Engine.Audio;
+using Tidewater.Engine.Platform;
+using Tidewater.Engine.Rendering;
+using Tidewater.Engine.Scene;
+using Tidewater.Game.Interface;
+using Tidewater.Game.Menu;
+
+namespace Tidewater.Game.Missions;
+
+/// <summary>
+/// Sets up the gameplay scene from the stored mode, ship and level, then serves as the scene's hub:
+/// the mission components reach the driven ship, the cameras, the controls, the prompts and the sounds
+/// through <see cref="Instance"/>. The effects source is the audio source on this component's own object.
+/// </summary>
+public sealed class GameManager : Behaviour
+{
+    public static GameManager Instance = null!;
+
+    // Test switches: a designer sets them to start a chosen ship, level or mode directly.
+    public bool Test_Ship;
+    public int Select_Ship = 1;
+    public bool Test_Level;
+    public int Select_Level = 1;
+    public bool Cargo_Mode;
+    public bool Passanger_Mode;
+
+    public GameObject? caminside;
+    public Light directional_Light1 = null!;
+    public Light directional_Light2 = null!;
+    public Material daywater = null!;
+    public Material nightwater = null!;
+    public GameObject water = null!;
+    public bool isDay = true;
+    public GameObject Player_Ship = null!;
+    public GameObject? ship;
+    public GameObject Ship_Container = null!;
+    public Template[] Ships = [];
+    public GameObject shipCamera = null!;
+    public GameObject shipInsideCamera = null!;
+    public GameObject rotation_camera = null!;
+    public GameObject stopText = null!;
+    public GameObject Hint_Panel = null!;
+    public GameObject touchManager = null!;
+    public GameObject? CratesOnShip;
+    public GameObject? passengerOnShip;
+    public GameObject[] crates = [];
+    public GameObject[] Passangers = [];
+    public LevelHolder cargoLevels = null!;
+    public LevelHolder passengersLevels = null!;
+    public GameObject Loaders = null!;
+    public GameObject PassangersA = null!;
+    public Template Win_Particle_Prefab = null!;
+    public AudioSource collect = null!;
+    public int levelNumber;
+    public AudioSource horn = null!;
+
+    private int _count;
+    private int _countPassanger;
+
+    /// <summary>Crate slots shown aboard so far.</summary>
+    public int count => _count;
+
+    /// <summary>Passenger seats shown aboard so far.</summary>
+    public int count_passanger => _countPassanger;
+
+    /// <summary>The level spawned by the set-up, once it has run.</summary>
+    public GameObject? LevelObject { get; private set; }
+
+    /// <summary>Why the set-up stopped early, if it did (a bad ship number, a missing level).</summary>
+    public string? SetupError { get; private set; }
+
+    protected override void OnCreated() => Instance = this;
+
+    protected override void OnEnabled()
+    {
+        var hub = EventManager.Instance!;
+        hub.OnLevelCompleteEvent += OnLevelComplete;
+        hub.OnLevelFailedEvent += OnLevelFailed;
+        hub.OnLevelPausedEvent += OnLevelPause;
+        hub.OnLevelResumeEvent += OnLevelResume;
+    }
+
+    protected override void OnDisabled()
+    {
+        // The hub outlives the scene; without this a dead set-up would still be called.
+        if (EventManager.Instance is not { } hub)
+        {
+            return;
+        }
+
+        hub.OnLevelCompleteEvent -= OnLevelComplete;
+        hub.OnLevelFailedEvent -= OnLevelFailed;
+        hub.OnLevelPausedEvent -= OnLevelPause;
+        hub.OnLevelResumeEvent -= OnLevelResume;
+    }
+
+    protected override void OnStarted() => SetUp();
+
+    private void SetUp()
+    {
+        collect.Volume = 0.7f;
+        horn.Volume = 0.7f;
+
+        if (Cargo_Mode)
+        {
+            Store.SetInt(StoredKeys.Mode, 0);
+        }
+
+        if (Passanger_Mode)
+        {
+            Store.SetInt(StoredKeys.Mode, 1);
+        }
+
+        if (Test_Ship)
+        {
+            Store.SetInt(StoredKeys.Ship, Select_Ship);
+        }
+
+        if (Test_Level)
+        {
+            Store.SetInt(StoredKeys.CurrentLevel, Select_Level);
+        }
+
+        if (!Store.HasKey(StoredKeys.Coins))
+        {
+            Store.SetInt(StoredKeys.Coins, 1000);
+        }
+
+        int shipNumber = Store.GetInt(StoredKeys.Ship);
+        if (shipNumber < 1 || shipNumber > Ships.Length)
+        {
+            Fail($"Stored ship {shipNumber} is not one of the {Ships.Length} ships.");
+            return;
+        }
+
+        ship = Spawn(Ships[shipNumber - 1], Ship_Container);
+        if (ship.ChildCount < 3)
+        {
+            Fail($"Ship template '{Ships[shipNumber - 1].Name}' has {ship.ChildCount} children; it needs crate slots, seats and a camera.");
+            return;
+        }
+
+        if (Store.GetInt(StoredKeys.CurrentLevel) > 9)
+        {
+            Store.SetInt(StoredKeys.CurrentLevel, 0);
+        }
+
+        levelNumber = Store.GetInt(StoredKeys.CurrentLevel);
+        Log.Info("----" + levelNumber);
+
+        bool passenger = Store.GetInt(StoredKeys.Mode) != 0;
+        var list = passenger ? passengersLevels : cargoLevels;
+        if (levelNumber < 0 || levelNumber >= list.levels.Length)
+        {
+            Fail($"Level {levelNumber} is not in the {(passenger ? "passenger" : "cargo")} list of {list.levels.Length}.");
+            return;
+        }
+
+        // At the template's own authored placement, with no parent.
+        var level = list.levels[levelNumber].Build();
+        LevelObject = Runtime.Scene.Add(level);
+
+        if (passenger)
+        {
+            PassangersA.SetActive(true);
+            passengerOnShip = ship.GetChild(1);
+            passengerOnShip.SetActive(true);
+            Passangers = [.. passengerOnShip.Children];
+        }
+        else
+        {
+            Loaders.SetActive(true);
+            CratesOnShip = ship.GetChild(0);
+            CratesOnShip.SetActive(true);
+            crates = [.. CratesOnShip.Children];
+        }
+
+        caminside = ship.GetChild(2);
+        caminside.SetActive(false);
+
+        Telemetry.GameStart(levelNumber);
+    }
+
+    /// <summary>Shows the next crate slot aboard; calls beyond the last slot do nothing.</summary>
+    public void Load_crate()
+    {
+        if (_count < crates.Length)
+        {
+            crates[_count].SetActive(true);
+            _count++;
+        }
+    }
+
+    /// <summary>Shows the next passenger seat aboard; calls beyond the last seat do nothing.</summary>
+    public void Load_Passangers()
+    {
+        if (_countPassanger < Passangers.Length)
+        {
+            Passangers[_countPassanger].SetActive(true);
+            _countPassanger++;
+        }
+    }
+
+    /// <summary>Toggles day and night: lights, sky tint and the sea's material.</summary>
+    public void Day_Night()
+    {
+        bool wasDay = isDay;
+        isDay = !wasDay;
+        var sky = RenderSettings.Find(Runtime)?.SkyMaterial;
+        var sea = water.GetComponent<MeshRenderer>();
+        if (wasDay)
+        {
+            directional_Light1.Intensity = 0.5f;
+            directional_Light2.Intensity = 0.5f;
+            sky?.SetColor(Material.TintProperty, new Color(0.1725f, 0.1451f, 0.1451f, 1f));
+            if (sea is not null)
+            {
+                sea.Material = nightwater;
+            }
+        }
+        else
+        {
+            directional_Light1.Intensity = 0.8f;
+            directional_Light2.Intensity = 0.8f;
+            sky?.SetColor(Material.TintProperty, new Color(0.5f, 0.5f, 0.5f, 1f));
+            if (sea is not null)
+            {
+                sea.Material = daywater;
+            }
+        }
+    }
+
+    public void OnLevelComplete()
+    {
+        Store.SetInt(StoredKeys.FirstPlay, 1);
+        Store.Flush();
+        SetEffectsLoop(false);
+    }
+
+    public void OnLevelFailed() => Telemetry.GameFailed(levelNumber);
+
+    public void OnLevelPause() => SetEffectsLoop(false);
+
+    public void OnLevelResume() => SetEffectsLoop(true);
+
+    private void SetEffectsLoop(bool loop)
+    {
+        if (GetComponent<AudioSource>() is { } effects)
+        {
+            effects.Loop = loop;
+        }
+    }
+
+    private void Fail(string reason)
+    {
+        SetupError = reason;
+        Log.Error("Gameplay set-up stopped: " + reason);
+    }
+}

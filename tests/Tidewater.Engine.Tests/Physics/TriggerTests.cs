@@ -1,0 +1,144 @@
+using System.Numerics;
+using Tidewater.Engine.Physics;
+using Tidewater.Engine.Scene;
+
+namespace Tidewater.Engine.Tests.Physics;
+
+public class TriggerTests
+{
+    [Fact]
+    public void BoxPassingThroughATrigger_GetsOneEnter_StaysEveryStep_OneExit_AndKeepsItsVelocity()
+    {
+        using var scene = new PhysicsScene();
+        var gate = scene.Box("Gate", Vector3.Zero, new Vector3(2f, 2f, 2f), trigger: true).AddComponent<CallbackLog>();
+        var mover = scene.Box("Mover", new Vector3(-5f, 0f, 0f), body: true);
+        var moverLog = mover.AddComponent<CallbackLog>();
+        var rb = mover.GetComponent<Rigidbody>()!;
+        var velocity = new Vector3(10f, 0f, 0f);
+        rb.Velocity = velocity;
+
+        scene.Steps(100); // 20 m: in one side of the gate and out of the other
+
+        foreach (var log in new[] { gate, moverLog })
+        {
+            var kinds = log.Kinds.ToList();
+            Assert.Equal("TriggerEnter", kinds[0]);
+            Assert.Equal("TriggerExit", kinds[^1]);
+            Assert.Equal(1, log.Count("TriggerEnter"));
+            Assert.Equal(1, log.Count("TriggerExit"));
+            Assert.Equal(kinds.Count - 2, log.Count("TriggerStay"));
+            Assert.InRange(log.Count("TriggerStay"), 10, 20); // 3 m of overlap at 0.2 m a step
+            Assert.Equal(0, log.Count("CollisionEnter"));
+        }
+
+        Assert.All(gate.Entries, e => Assert.Equal("Mover", e.OtherName));
+        Assert.All(moverLog.Entries, e => Assert.Equal("Gate", e.OtherName));
+        Assert.Equal(velocity, rb.Velocity);
+        Assert.Equal(Vector3.Zero, rb.AngularVelocity);
+        Assert.Equal(15f, mover.Transform.Position.X, 3);
+    }
+
+    [Fact]
+    public void BodyRestingInsideATrigger_StaysEveryStepForTenSeconds_WithNoExit()
+    {
+        using var scene = new PhysicsScene();
+        scene.Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f));
+        var zone = scene.Box("Zone", new Vector3(0f, 1f, 0f), new Vector3(6f, 4f, 6f), trigger: true).AddComponent<CallbackLog>();
+        var crate = scene.Box("Crate", new Vector3(0f, 0.5f, 0f), body: true);
+        crate.GetComponent<Rigidbody>()!.UseGravity = true;
+
+        scene.Steps(500);
+
+        Assert.Equal(1, zone.Count("TriggerEnter"));
+        Assert.Equal(499, zone.Count("TriggerStay"));
+        Assert.Equal(0, zone.Count("TriggerExit"));
+        Assert.Equal(0.5f, crate.Transform.Position.Y, 1);
+    }
+
+    [Fact]
+    public void ChildCollider_ReportsItsOwnObject_AndTheBodysObjectHearsOfIt()
+    {
+        using var scene = new PhysicsScene();
+        var zone = scene.Box("Zone", new Vector3(0f, 0f, 0f), new Vector3(2f, 6f, 2f), trigger: true).AddComponent<CallbackLog>();
+
+        var ship = new GameObject("Ship") { Tag = "Player" };
+        ship.Transform.LocalPosition = new Vector3(-5f, 0f, 0f);
+        var rb = ship.AddComponent(PhysicsScene.FloatingBody());
+        var hull = ship.AddComponent(new BoxCollider());
+        var shipLog = ship.AddComponent<CallbackLog>();
+        var slot = new GameObject("Slot", ship) { Tag = "Crate" };
+        slot.Transform.LocalPosition = new Vector3(0f, 2f, 0f);
+        var slotCollider = slot.AddComponent(new BoxCollider { Size = new Vector3(0.5f, 0.5f, 0.5f) });
+        var slotLog = slot.AddComponent<CallbackLog>();
+        scene.Runtime.Scene.Add(ship);
+        rb.Velocity = new Vector3(10f, 0f, 0f);
+
+        scene.Steps(30);
+
+        var enters = zone.Entries.Where(e => e.Kind == "TriggerEnter").Select(e => e.OtherTag).OrderBy(t => t);
+        Assert.Equal(["Crate", "Player"], enters);
+        Assert.Equal(2, shipLog.Count("TriggerEnter")); // its hull's and its slot's, each with the zone as the other
+        Assert.All(shipLog.Entries, e => Assert.Equal("Zone", e.OtherName));
+        Assert.Equal(1, slotLog.Count("TriggerEnter"));
+        Assert.Same(rb, slotCollider.AttachedRigidbody);
+        Assert.Same(rb, hull.AttachedRigidbody);
+    }
+
+    [Fact]
+    public void TriggerOnAMovingObjectWithoutABody_FollowsItsTransform()
+    {
+        using var scene = new PhysicsScene();
+        var sweeper = scene.Box("Sweeper", new Vector3(-10f, 0f, 0f), trigger: true);
+        var log = sweeper.AddComponent<CallbackLog>();
+        scene.Box("Crate", Vector3.Zero, body: true);
+        scene.Steps(3);
+        Assert.Empty(log.Entries);
+
+        sweeper.Transform.Position = Vector3.Zero;
+        scene.Steps(3);
+        sweeper.Transform.Position = new Vector3(10f, 0f, 0f);
+        scene.Steps(1);
+
+        Assert.Equal(["TriggerEnter", "TriggerStay", "TriggerStay", "TriggerExit"], log.Kinds);
+        Assert.Equal(new Vector3(10f, 0f, 0f), sweeper.GetComponent<BoxCollider>()!.Bounds.Center);
+    }
+
+    public static TheoryData<string> Removals => new() { "disable collider", "deactivate object", "destroy object" };
+
+    [Theory]
+    [MemberData(nameof(Removals))]
+    public void TriggerTakenOutOfTheWorld_EndsTheOverlapWithoutExit_AndReenteringEntersAgain(string removal)
+    {
+        using var scene = new PhysicsScene();
+        var zoneObject = scene.Box("Zone", Vector3.Zero, new Vector3(4f, 4f, 4f), trigger: true);
+        var crate = scene.Box("Crate", Vector3.Zero, body: true).AddComponent<CallbackLog>();
+        scene.Steps(3);
+        Assert.Equal(["TriggerEnter", "TriggerStay", "TriggerStay"], crate.Kinds);
+
+        var collider = zoneObject.GetComponent<BoxCollider>()!;
+        switch (removal)
+        {
+            case "disable collider":
+                collider.Enabled = false;
+                break;
+            case "deactivate object":
+                zoneObject.SetActive(false);
+                break;
+            default:
+                scene.Runtime.Scene.Destroy(zoneObject);
+                break;
+        }
+
+        Assert.Equal(0, scene.World.SceneryCount); // out at once, not at the next step
+        scene.Steps(3);
+        Assert.Equal(3, crate.Entries.Count);
+
+        if (removal != "destroy object")
+        {
+            collider.Enabled = true;
+            zoneObject.SetActive(true);
+            scene.Steps(1);
+            Assert.Equal("TriggerEnter", crate.Entries[^1].Kind);
+        }
+    }
+}

@@ -1,0 +1,151 @@
+using Tidewater.Engine.Audio;
+using Tidewater.Engine.Rendering;
+using Tidewater.Engine.Storage;
+using Tidewater.Game.Interface;
+using Tidewater.Game.Menu;
+using Tidewater.Game.Missions;
+
+namespace Tidewater.Game.Tests.Missions;
+
+public class GameManagerTests
+{
+    public static TheoryData<string, Action<MemoryStore>, string, int, int> SetUps => new()
+    {
+        // case, stored before, level object spawned, "CurrentLevel" after, "Coins" after
+        { "fresh store", _ => { }, "CargoLevel0", 0, 1000 },
+        { "a balance of 0 stays 0", s => s.SetInt("Coins", 0), "CargoLevel0", 0, 0 },
+        { "level 10 wraps to 0", s => s.SetInt("CurrentLevel", 10), "CargoLevel0", 0, 1000 },
+        { "level 9 is played", s => s.SetInt("CurrentLevel", 9), "CargoLevel9", 9, 1000 },
+        { "mode 2 plays the passenger list", s => { s.SetInt("Mode", 2); s.SetInt("CurrentLevel", 3); }, "PassengerLevel3", 3, 1000 },
+    };
+
+    [Theory]
+    [MemberData(nameof(SetUps))]
+    public void Set_up_reads_the_stored_choices(string name, Action<MemoryStore> stored, string level, int currentLevel, int coins)
+    {
+        using var f = new GameFixture(stored: s =>
+        {
+            s.SetInt("Ship", 2);
+            stored(s);
+        }).Start();
+
+        Assert.True(f.Manager.SetupError is null, name);
+        Assert.Equal(level, f.Manager.LevelObject!.Name);
+        Assert.Null(f.Manager.LevelObject.Parent);
+        Assert.Equal(currentLevel, f.Store.GetInt(StoredKeys.CurrentLevel));
+        Assert.Equal(currentLevel, f.Manager.levelNumber);
+        Assert.Equal(coins, f.Store.GetInt(StoredKeys.Coins));
+        Assert.Equal("Ferry", f.Manager.ship!.Name);
+        Assert.Same(f.Manager.Ship_Container, f.Manager.ship.Parent);
+        Assert.Contains(f.Log.Lines, l => l.Message == "----" + currentLevel);
+    }
+
+    [Fact]
+    public void Both_mode_switches_end_in_passenger_mode_and_test_switches_write_the_store()
+    {
+        using var f = new GameFixture(m =>
+        {
+            m.Cargo_Mode = true;
+            m.Passanger_Mode = true;
+            m.Test_Ship = true;
+            m.Select_Ship = 1;
+            m.Test_Level = true;
+            m.Select_Level = 4;
+        }).Start();
+
+        Assert.Equal(1, f.Store.GetInt(StoredKeys.Mode));
+        Assert.Equal(1, f.Store.GetInt(StoredKeys.Ship));
+        Assert.Equal("PassengerLevel4", f.Manager.LevelObject!.Name);
+        Assert.True(f.Manager.PassangersA.ActiveSelf);
+        Assert.False(f.Manager.Loaders.ActiveSelf);
+    }
+
+    [Fact]
+    public void Cargo_mode_readies_the_crate_slots_and_leaves_the_seats_alone()
+    {
+        using var f = new GameFixture(stored: s => s.SetInt("Ship", 1)).Start();
+        var m = f.Manager;
+
+        Assert.True(m.Loaders.ActiveSelf);
+        Assert.True(m.CratesOnShip!.ActiveSelf);
+        Assert.Null(m.passengerOnShip);
+        Assert.Empty(m.Passangers);
+        Assert.False(m.ship!.GetChild(1).ActiveSelf);
+        Assert.Same(m.ship.GetChild(2), m.caminside);
+        Assert.False(m.caminside!.ActiveSelf);
+        Assert.Equal(0.7f, m.collect.Volume);
+
+        // More loads than slots: each slot once, in child order, then nothing.
+        for (int i = 0; i < 5; i++)
+        {
+            m.Load_crate();
+        }
+
+        Assert.All(m.crates, c => Assert.True(c.ActiveSelf));
+        Assert.Equal(3, m.count);
+        m.Load_Passangers();
+        Assert.Equal(0, m.count_passanger);
+    }
+
+    [Fact]
+    public void Ship_number_out_of_range_stops_the_set_up_with_a_clear_error()
+    {
+        using var f = new GameFixture(stored: s => s.SetInt("Ship", 7)).Start();
+        Assert.Contains("ship 7", f.Manager.SetupError);
+        Assert.Null(f.Manager.LevelObject);
+        Assert.Contains(f.Log.Lines, l => l.Level == Tidewater.Engine.Platform.LogLevel.Error);
+    }
+
+    [Fact]
+    public void Day_night_twice_from_day_returns_to_day()
+    {
+        using var f = new GameFixture(stored: s => s.SetInt("Ship", 1)).Start();
+        var m = f.Manager;
+        var sky = RenderSettings.Find(f.Runtime)!.SkyMaterial;
+        var sea = m.water.GetComponent<MeshRenderer>()!;
+
+        m.Day_Night();
+        Assert.Equal((0.5f, 0.5f), (m.directional_Light1.Intensity, m.directional_Light2.Intensity));
+        Assert.Equal(new Color(0.1725f, 0.1451f, 0.1451f, 1f), sky.GetColor(Material.TintProperty));
+        Assert.Same(m.nightwater, sea.Material);
+        Assert.False(m.isDay);
+
+        m.Day_Night();
+        Assert.Equal((0.8f, 0.8f), (m.directional_Light1.Intensity, m.directional_Light2.Intensity));
+        Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1f), sky.GetColor(Material.TintProperty));
+        Assert.Same(m.daywater, sea.Material);
+        Assert.True(m.isDay);
+    }
+
+    [Fact]
+    public void Hub_events_reach_the_set_up_until_it_is_gone()
+    {
+        var f = new GameFixture(stored: s => s.SetInt("Ship", 1)).Start();
+        var effects = f.Manager.GetComponent<AudioSource>()!;
+        var hub = EventManager.Instance!;
+
+        hub.LevelPaused();
+        Assert.False(effects.Loop);
+        hub.LevelResume();
+        Assert.True(effects.Loop);
+        hub.LevelComplete();
+        Assert.Equal(1, f.Store.GetInt(StoredKeys.FirstPlay));
+        Assert.False(effects.Loop);
+
+        var reports = new List<(string, int)>();
+        Telemetry.Sink = (e, level) => reports.Add((e, level));
+        try
+        {
+            hub.LevelFail();
+            f.Runtime.Scene.Destroy(f.Manager.GameObject);
+            hub.LevelFail();
+        }
+        finally
+        {
+            Telemetry.Sink = null;
+            f.Dispose();
+        }
+
+        Assert.Equal([("Game_Failed", 0)], reports);
+    }
+}
