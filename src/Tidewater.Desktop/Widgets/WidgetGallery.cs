@@ -1,5 +1,7 @@
 using System.Numerics;
+using Tidewater.Content.Interface;
 using Tidewater.Content.Sprites;
+using static Tidewater.Content.Interface.UiKit;
 using Tidewater.Engine;
 using Tidewater.Engine.Input;
 using Tidewater.Engine.Scene;
@@ -16,12 +18,6 @@ namespace Tidewater.Desktop.Widgets;
 /// </summary>
 internal static class WidgetGallery
 {
-    private static readonly EngineColor Navy = EngineColor.FromHex("#14233D");
-    private static readonly EngineColor Sea = EngineColor.FromHex("#1E9BD7");
-    private static readonly EngineColor Orange = EngineColor.FromHex("#FF8A1F");
-    private static readonly EngineColor Green = EngineColor.FromHex("#35C35A");
-    private static readonly EngineColor Red = EngineColor.FromHex("#F0473C");
-    private static readonly EngineColor Gold = EngineColor.FromHex("#FFC53A");
 
     /// <summary>Adds the gallery canvas to the runtime's scene and returns its root.</summary>
     public static GameObject Build(GameRuntime runtime, bool spriteSheet = false)
@@ -139,7 +135,7 @@ internal static class WidgetGallery
             var cell = new GameObject(sprites[i].Name, backdrop);
             cell.AddComponent(RectPlacement.At(new(0, 1), new(24 + (col * 154), -20 - (row * 168)), new(140, 160), new(0, 1)));
             var sprite = sprites[i];
-            bool sliced = !sprite.Border.IsEmpty;
+            bool sliced = !sprite.Border.IsEmpty && sprite != UiSprites.Pill;
             var img = Img(cell, "Image", RectPlacement.At(new(0.5f, 1), new(0, -4), sliced ? new(130, 90) : new(112, 112), new(0.5f, 1)), sprite);
             img.PreserveAspect = !sliced;
             img.Type = sliced ? ImageType.Sliced : ImageType.Simple;
@@ -150,86 +146,5 @@ internal static class WidgetGallery
 
             Label(cell, "Name", RectPlacement.At(new(0.5f, 0), new(0, 4), new(150, 30), new(0.5f, 0)), sprite.Name, 18, EngineColor.White);
         }
-    }
-
-    private static GameObject Panel(GameObject parent, string name, RectPlacement placement, EngineColor color, Sprite? sprite = null)
-    {
-        var o = new GameObject(name, parent);
-        o.AddComponent(placement);
-        o.AddComponent(new EngineImage { Sprite = sprite ?? UiSprites.Panel, Type = ImageType.Sliced, Color = color });
-        return o;
-    }
-
-    private static EngineImage Img(GameObject parent, string name, RectPlacement placement, Sprite sprite)
-    {
-        var o = new GameObject(name, parent);
-        o.AddComponent(placement);
-        return o.AddComponent(new EngineImage { Sprite = sprite, PreserveAspect = true });
-    }
-
-    private static Text Label(GameObject parent, string name, RectPlacement placement, string value, float size, EngineColor color,
-        bool bold = false, TextAlignment alignment = TextAlignment.MiddleCenter, bool shadow = false, float inset = 0f)
-    {
-        var o = new GameObject(name, parent);
-        if (inset > 0f)
-        {
-            placement.Size -= new Vector2(2 * inset, 0);
-        }
-
-        o.AddComponent(placement);
-        return o.AddComponent(new Text
-        {
-            Value = value,
-            FontSize = size,
-            Color = color,
-            Bold = bold,
-            Alignment = alignment,
-            ShrinkToFit = true,
-            Shadow = shadow ? new EngineColor(0f, 0.05f, 0.15f, 0.6f) : EngineColor.Clear,
-        });
-    }
-
-    private static GameObject RoundButton(GameObject parent, string name, RectPlacement placement, Sprite icon, EngineColor color)
-    {
-        var o = new GameObject(name, parent);
-        o.AddComponent(placement);
-        o.AddComponent(new EngineImage { Sprite = UiSprites.RoundButton, Color = color });
-        o.AddComponent(new Button());
-        Img(o, "Icon", RectPlacement.At(new(0.5f, 0.5f), new(0, 3), placement.Size * 0.55f), icon).RaycastTarget = false;
-        return o;
-    }
-
-    private static GameObject TextButton(GameObject parent, string name, RectPlacement placement, string label, EngineColor color)
-    {
-        var o = new GameObject(name, parent);
-        o.AddComponent(placement);
-        o.AddComponent(new EngineImage { Sprite = UiSprites.Button, Type = ImageType.Sliced, Color = color });
-        o.AddComponent(new Button());
-        if (label.Length > 0)
-        {
-            Label(o, "Label", RectPlacement.Fill(), label, 28, EngineColor.White, bold: true, shadow: true, inset: 14);
-        }
-
-        return o;
-    }
-
-    private static void Pedal(GameObject parent, string name, RectPlacement placement, Sprite icon, EngineColor color, HoldControl control)
-    {
-        var o = new GameObject(name, parent);
-        o.AddComponent(placement);
-        o.AddComponent(new EngineImage { Sprite = UiSprites.Button, Type = ImageType.Sliced, Color = color.WithAlpha(0.92f) });
-        o.AddComponent(control);
-        float side = Math.Min(placement.Size.X, placement.Size.Y) * 0.62f;
-        Img(o, "Icon", RectPlacement.At(new(0.5f, 0.5f), new(0, 3), new(side, side)), icon).RaycastTarget = false;
-    }
-
-    private static void SliderRow(GameObject panel, string name, Sprite icon, float value, float y)
-    {
-        var row = new GameObject(name, panel);
-        row.AddComponent(RectPlacement.At(new(0.5f, 0.5f), new(0, y), new(260, 50)));
-        Img(row, "Icon", RectPlacement.At(new(0, 0.5f), Vector2.Zero, new(44, 44), new(0, 0.5f)), icon);
-        var slider = new GameObject("Slider", row);
-        slider.AddComponent(RectPlacement.At(new(1, 0.5f), Vector2.Zero, new(200, 44), new(1, 0.5f)));
-        slider.AddComponent(new Slider { Value = value, TrackThickness = 0.36f, HandleSize = 40 });
     }
 }
