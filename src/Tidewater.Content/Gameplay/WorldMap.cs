@@ -70,6 +70,6 @@ public static class WorldMap
         float yaw = h.Yaw * MathF.PI / 180f;
         var forward = new Vector3(MathF.Sin(yaw), 0f, MathF.Cos(yaw));
         var right = new Vector3(forward.Z, 0f, -forward.X);
-        return new Vector3(h.Position.X, 0f, h.Position.Y) + (forward * 22f) + (right * offset);
+        return new Vector3(h.Position.X, 0f, h.Position.Y) + (forward * 32f) + (right * offset);
     }
 }

@@ -16,5 +16,6 @@ public static class ContentCatalog
     {
         ArgumentNullException.ThrowIfNull(runtime);
         runtime.Scenes.Register(Splash, "Splash", SplashScene.Build);
+        runtime.Scenes.Register(Gameplay, "Gameplay", Tidewater.Content.Gameplay.GameplayScene.Build);
     }
 }

@@ -7,14 +7,15 @@ using Tidewater.Engine.Widgets;
 namespace Tidewater.Content.Scenes;
 
 /// <summary>
-/// The opening scene: a harbour mouth at sea with a few working boats, buoys and the title. (The scene
-/// loader that moves on to the main menu joins it with the menus.)
+/// The opening scene: a harbour mouth at sea with a few working boats, buoys and the title. It holds the
+/// objects that live for the whole run: the event hub and the scene loader, which moves on to the menu.
 /// </summary>
 public static class SplashScene
 {
     public static void Build(GameRuntime runtime)
     {
         var scene = runtime.Scene;
+        PersistentObjects.AddTo(runtime);
         scene.Add(SceneKit.Environment());
         scene.Add(SceneKit.Sea());
 

@@ -28,6 +28,9 @@ public sealed class SceneLoader : Behaviour
     public Scenes currentScene = Scenes.Splash;
     public Scenes lastScene = Scenes.Splash;
 
+    /// <summary>Off only for a development start straight into a level, which has no splash to leave.</summary>
+    public bool requestMenuOnStart = true;
+
     protected override void OnCreated()
     {
         instance = this;
@@ -38,7 +41,13 @@ public sealed class SceneLoader : Behaviour
 
     protected override void OnDisabled() => Runtime.Scenes.SceneLoaded -= TurnLoadingOff;
 
-    protected override void OnStarted() => LoadNextScene(Scenes.MainMenu);
+    protected override void OnStarted()
+    {
+        if (requestMenuOnStart)
+        {
+            LoadNextScene(Scenes.MainMenu);
+        }
+    }
 
     public void LoadNextScene(Scenes scene)
     {

@@ -1,0 +1,69 @@
+using System.Numerics;
+using Tidewater.Content.Sprites;
+using Tidewater.Engine.Input;
+using Tidewater.Engine.Scene;
+using Tidewater.Engine.Widgets;
+using Tidewater.Game.Sea;
+using static Tidewater.Content.Interface.UiKit;
+using EngineColor = Tidewater.Engine.Rendering.Color;
+using EngineImage = Tidewater.Engine.Widgets.Image;
+
+namespace Tidewater.Content.Gameplay;
+
+/// <summary>The driving interface of a level: the on-screen controls, the stop prompt and the crash hint.</summary>
+public static class DrivingHud
+{
+    /// <summary>
+    /// The on-screen control kit: the steering wheel bottom left (with left/right buttons in its place
+    /// when the player prefers buttons), ahead and astern pedals and the brake bottom right. Hiding the
+    /// controls means switching this object's canvas off.
+    /// </summary>
+    public static GameObject TouchManager(BoatController boat)
+    {
+        var root = new GameObject("touchManager");
+        root.AddComponent(new Canvas { SortOrder = 5 });
+        root.AddComponent(new BrakeInput { boat = boat });
+
+        var wheel = new GameObject("Steering Wheel", root);
+        wheel.AddComponent(RectPlacement.At(new(0, 0), new(40, 30), new(230, 230), new(0, 0)));
+        wheel.AddComponent(new EngineImage { Sprite = UiSprites.SteeringWheel });
+        wheel.AddComponent(new SteeringWheel());
+
+        var buttons = new GameObject("Steering Buttons", root);
+        buttons.AddComponent(RectPlacement.Fill());
+        buttons.SetActive(false);
+        Pedal(buttons, "Left", RectPlacement.At(new(0, 0), new(40, 34), new(110, 110), new(0, 0)), UiSprites.ArrowLeft, Sea, HoldControl.ForAxis(InputNames.Horizontal, -1f));
+        Pedal(buttons, "Right", RectPlacement.At(new(0, 0), new(170, 34), new(110, 110), new(0, 0)), UiSprites.ArrowRight, Sea, HoldControl.ForAxis(InputNames.Horizontal, 1f));
+
+        Pedal(root, "Astern", RectPlacement.At(new(1, 0), new(-250, 34), new(96, 96), new(1, 0)), UiSprites.ArrowDown, Red, HoldControl.ForAxis(InputNames.Throttle, -1f));
+        Pedal(root, "Ahead", RectPlacement.At(new(1, 0), new(-130, 34), new(110, 150), new(1, 0)), UiSprites.ArrowUp, Green, HoldControl.ForAxis(InputNames.Throttle, 1f));
+        Pedal(root, "Brake", RectPlacement.At(new(1, 0), new(-24, 34), new(96, 96), new(1, 0)), UiSprites.Brake, Orange, HoldControl.ForButton(InputNames.Brake));
+        return root;
+    }
+
+    /// <summary>The stop prompt shown while the ship must hold still; hidden at start.</summary>
+    public static GameObject StopText()
+    {
+        var root = new GameObject("stopText");
+        root.AddComponent(new Canvas { SortOrder = 6 });
+        var badge = Panel(root, "Badge", RectPlacement.At(new(0.5f, 0.5f), new(0, 150), new(300, 86)), Red.WithAlpha(0.92f), UiSprites.Pill);
+        Label(badge, "Text", RectPlacement.Fill(), "STOP!", 48, EngineColor.White, bold: true, shadow: true);
+        root.SetActive(false);
+        return root;
+    }
+
+    /// <summary>The hint after a crash: how to avoid damage, with a button to close it.</summary>
+    public static GameObject HintPanel()
+    {
+        var root = new GameObject("Hint_Panel");
+        root.AddComponent(new Canvas { SortOrder = 7 });
+        var panel = Panel(root, "Panel", RectPlacement.At(new(0.5f, 1f), new(0, -110), new(560, 120), new(0.5f, 1f)), Navy.WithAlpha(0.88f));
+        var text = Label(panel, "Hint", RectPlacement.At(new(0.5f, 0.5f), new(-30, 0), new(440, 100)),
+            "Careful! Every hit on rocks, piers or islands damages the hull.", 24, EngineColor.White, bold: true);
+        text.WordWrap = true;
+        var close = RoundButton(panel, "Close", RectPlacement.At(new(1, 0.5f), new(-18, 0), new(64, 64), new(1, 0.5f)), UiSprites.Close, Orange);
+        close.GetComponent<Button>()!.Clicked += () => root.SetActive(false);
+        root.SetActive(false);
+        return root;
+    }
+}

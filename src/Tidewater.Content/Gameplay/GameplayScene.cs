@@ -1,0 +1,163 @@
+using System.Numerics;
+using Tidewater.Content.Scenes;
+using Tidewater.Content.Sounds;
+using Tidewater.Engine;
+using Tidewater.Engine.Audio;
+using Tidewater.Engine.Physics;
+using Tidewater.Engine.Rendering;
+using Tidewater.Engine.Scene;
+using Tidewater.Game.Interface;
+using Tidewater.Game.Missions;
+using Tidewater.Game.Sea;
+
+namespace Tidewater.Content.Gameplay;
+
+/// <summary>
+/// The driving scene: the archipelago, the sea, the driven ship with its container for the chosen ship
+/// model, the cameras, the driving interface, the walker groups and the two level lists, all tied
+/// together by the set-up component that reads the stored choices when the scene starts.
+/// </summary>
+public static class GameplayScene
+{
+    /// <summary>Where the driven ship waits before its level places it: off the home harbour's middle pier.</summary>
+    public static readonly Vector3 StartPosition = WorldMap.Berth(WorldMap.Harbours[0]) + new Vector3(0f, 0.5f, 0f);
+
+    public static void Build(GameRuntime runtime)
+    {
+        // The hub comes first so that the set-up finds it when it is enabled; when the splash already
+        // made one, this copy removes itself.
+        var hub = new GameObject("EventManager");
+        hub.AddComponent(new EventManager());
+        runtime.Scene.Add(hub);
+
+        var environment = SceneKit.Environment();
+        runtime.Scene.Add(environment);
+        var lights = environment.GetComponentsInChildren<Light>();
+
+        var (sea, water) = Sea();
+        runtime.Scene.Add(sea);
+        runtime.Scene.Add(Scenery.Build());
+
+        var shipBody = PlayerShip(water, out var boat, out var container);
+        runtime.Scene.Add(shipBody);
+
+        var chase = new GameObject("Main Camera");
+        chase.Transform.Position = StartPosition + new Vector3(0f, 2f, -6f);
+        chase.AddComponent(new Camera { FieldOfView = 50f, NearClip = 0.3f, FarClip = 1200f, Priority = 10 });
+        var shake = chase.AddComponent(new CameraShake());
+        chase.AddComponent(new TarnCarCamera { playerCar = shipBody.Transform });
+        runtime.Scene.Add(chase);
+        boat.ShakeCamera = shake;
+
+        var rotationCamera = new GameObject("rotation_camera");
+        rotationCamera.AddComponent(new Camera { FieldOfView = 55f, NearClip = 0.3f, FarClip = 1200f, Priority = 15 });
+        rotationCamera.SetActive(false);
+        runtime.Scene.Add(rotationCamera);
+
+        var insideCamera = new GameObject("shipInsideCamera");
+        insideCamera.AddComponent(new Camera { FieldOfView = 65f, NearClip = 0.1f, FarClip = 1200f, Priority = 20 });
+        insideCamera.SetActive(false);
+        insideCamera.SetParent(shipBody, keepWorldPose: false);
+        insideCamera.Transform.LocalPosition = new Vector3(0f, 1.6f, -0.6f);
+
+        var touch = DrivingHud.TouchManager(boat);
+        var stop = DrivingHud.StopText();
+        var hint = DrivingHud.HintPanel();
+        runtime.Scene.Add(touch);
+        runtime.Scene.Add(stop);
+        runtime.Scene.Add(hint);
+
+        var loaders = Walkers.Loaders();
+        var passengers = Walkers.Passengers();
+        loaders.Transform.LocalPosition = WorldMap.Berth(WorldMap.Harbours[0]) + new Vector3(-6f, 1.05f, -10f);
+        passengers.Transform.LocalPosition = loaders.Transform.LocalPosition;
+        runtime.Scene.Add(loaders);
+        runtime.Scene.Add(passengers);
+
+        var managerObject = new GameObject("GameManager");
+        managerObject.AddComponent(new AudioSource());
+        var collect = new GameObject("collect", managerObject).AddComponent(new AudioSource { Clip = SoundLibrary.RewardChime });
+        var horn = new GameObject("horn", managerObject).AddComponent(new AudioSource { Clip = SoundLibrary.Horn });
+        var music = new GameObject("Level music", managerObject);
+        music.AddComponent(new AudioSource { Clip = SoundLibrary.LevelMusic, Loop = true, Volume = 0.25f, PlayOnEnable = true });
+        var seaLook = sea.GetComponent<MeshRenderer>()!;
+        managerObject.AddComponent(new GameManager
+        {
+            directional_Light1 = lights[0],
+            directional_Light2 = lights[1],
+            daywater = seaLook.Material!,
+            nightwater = NightSea(seaLook.Material!),
+            water = sea,
+            Player_Ship = shipBody,
+            Ship_Container = container,
+            Ships = Ships.All,
+            shipCamera = chase,
+            shipInsideCamera = insideCamera,
+            rotation_camera = rotationCamera,
+            stopText = stop,
+            Hint_Panel = hint,
+            touchManager = touch,
+            cargoLevels = Levels.Cargo(),
+            passengersLevels = Levels.Passenger(),
+            Loaders = loaders,
+            PassangersA = passengers,
+            Win_Particle_Prefab = Effects.WinBurst,
+            collect = collect,
+            horn = horn,
+        });
+        runtime.Scene.Add(managerObject);
+    }
+
+    /// <summary>The sea: the animated surface, and a flat trigger box whose top face is the water line.</summary>
+    private static (GameObject Sea, WaterSurface Water) Sea()
+    {
+        var sea = SceneKit.Sea();
+        float side = WorldMap.SeaHalfSize * 2f;
+        sea.AddComponent(new BoxCollider { Size = new Vector3(side, 6f, side), Center = new Vector3(0f, -3f, 0f) });
+
+        // The first wave gets a frequency of its own, so all three waves move the hulls.
+        var water = sea.AddComponent(new WaterSurface { waveFreq1 = 0.7f });
+        return (sea, water);
+    }
+
+    private static Material NightSea(Material day)
+    {
+        var night = day.Clone("Sea at night");
+        night.Color = new Color(0.02f, 0.08f, 0.14f);
+        return night;
+    }
+
+    /// <summary>The driven hull: rigid body, collider, controller, sounds, wake emitter and the
+    /// container the chosen ship model is spawned under.</summary>
+    private static GameObject PlayerShip(WaterSurface water, out BoatController boat, out GameObject container)
+    {
+        var ship = new GameObject("Player_Ship") { Tag = "Player" };
+        ship.Transform.LocalPosition = StartPosition;
+        ship.AddComponent(new Rigidbody { Interpolate = true });
+        ship.AddComponent(new BoxCollider { Size = new Vector3(3f, 3f, 6f) });
+        ship.AddComponent(new AudioSource { Clip = SoundLibrary.EngineLoop, Loop = true, Volume = 0.6f, PlayOnEnable = true });
+        ship.AddComponent(new MinimapMarker { Color = new Color(1f, 0.8f, 0.2f), Size = 14f, Icon = MinimapIcon.Arrow, Order = 100 });
+        var waterNoise = new GameObject("Water noise", ship).AddComponent(new AudioSource
+        {
+            Clip = SoundLibrary.WaterNoise,
+            Loop = true,
+            Volume = 0.4f,
+            PlayOnEnable = true,
+        });
+        var stern = new GameObject("engineSpumeTrans", ship);
+        stern.Transform.LocalPosition = new Vector3(0f, -0.3f, -3.1f);
+        stern.Transform.LocalRotation = Angles.FromEuler(-20f, 180f, 0f);
+        container = new GameObject("Ship_Container", ship);
+
+        boat = ship.AddComponent(new BoatController
+        {
+            engineSound = SoundLibrary.EngineLoop,
+            waterSound = waterNoise,
+            crashSound = Effects.Crash,
+            engineSpume = Effects.WakeSpray,
+            engineSpumeTrans = stern,
+            waterSurface = water,
+        });
+        return ship;
+    }
+}
