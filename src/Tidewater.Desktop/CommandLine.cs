@@ -25,6 +25,18 @@ public sealed record LaunchOptions
 
     /// <summary>Run the renderer's load scene and print the median frame time (hidden flag).</summary>
     public bool PerfScene { get; init; }
+
+    /// <summary>Skip the menus: store the mode, level and ship as the menu would, then open the level.</summary>
+    public bool StartGameplay { get; init; }
+
+    /// <summary>With <see cref="StartGameplay"/>: the passenger mode instead of cargo.</summary>
+    public bool PassengerMode { get; init; }
+
+    /// <summary>With <see cref="StartGameplay"/>: the 0-based level.</summary>
+    public int Level { get; init; }
+
+    /// <summary>With <see cref="StartGameplay"/>: the 1-based ship.</summary>
+    public int Ship { get; init; } = 1;
 }
 
 /// <summary>The outcome of reading the command line: options to run with, text to print (help,
@@ -77,6 +89,18 @@ public static class CommandLine
             return new ParsedCommandLine(null, null, "--screenshot needs a window, so it can't be used with --headless.");
         }
 
+        bool gameplayChoice = result.GetResult(ModeOption) is not null || result.GetResult(LevelOption) is not null
+            || result.GetResult(ShipOption) is not null;
+        if (gameplayChoice && !options.StartGameplay)
+        {
+            return new ParsedCommandLine(null, null, "--mode, --level and --ship choose what --start-gameplay opens; add --start-gameplay.");
+        }
+
+        if (options.StartGameplay && (options.PerfScene || options.TestScene is not null))
+        {
+            return new ParsedCommandLine(null, null, "--start-gameplay can't be combined with a diagnostic scene.");
+        }
+
         if (options.PerfScene && options.TestScene is not null)
         {
             return new ParsedCommandLine(null, null, "Choose one of --perf-scene and --test-scene.");
@@ -119,10 +143,14 @@ public static class CommandLine
             CustomParser = r => OneOf(r, "--test-scene", TestSceneNames),
         };
         var perfScene = new Option<bool>("--perf-scene") { Hidden = true };
+        var startGameplay = new Option<bool>("--start-gameplay")
+        {
+            Description = "Skip the menus and open a level straight away (see --mode, --level, --ship).",
+        };
 
         var root = new RootCommand("Tidewater: drive a ship through cargo and passenger missions on a living sea.")
         {
-            dataDir, headless, frames, screenshot, fullscreen, testScene, perfScene,
+            dataDir, headless, frames, screenshot, fullscreen, testScene, perfScene, startGameplay, ModeOption, LevelOption, ShipOption,
         };
 
         return (root, r => new LaunchOptions
@@ -134,7 +162,45 @@ public static class CommandLine
             Fullscreen = r.GetValue(fullscreen),
             TestScene = r.GetValue(testScene),
             PerfScene = r.GetValue(perfScene),
+            StartGameplay = r.GetValue(startGameplay),
+            PassengerMode = r.GetValue(ModeOption) == "passenger",
+            Level = r.GetValue(LevelOption) ?? 0,
+            Ship = r.GetValue(ShipOption) ?? 1,
         });
+    }
+
+    // The choices of --start-gameplay; shared instances so Parse can ask whether they were given.
+    private static readonly Option<string> ModeOption = new("--mode")
+    {
+        Description = "With --start-gameplay: cargo (default) or passenger.",
+        HelpName = "cargo|passenger",
+        CustomParser = r => OneOf(r, "--mode", ["cargo", "passenger"]),
+    };
+
+    private static readonly Option<int?> LevelOption = new("--level")
+    {
+        Description = "With --start-gameplay: the level to open, 0 to 9 (default 0).",
+        HelpName = "N",
+        CustomParser = r => WholeNumber(r, "--level", 0, 9),
+    };
+
+    private static readonly Option<int?> ShipOption = new("--ship")
+    {
+        Description = "With --start-gameplay: the ship to sail, 1 to 3 (default 1).",
+        HelpName = "N",
+        CustomParser = r => WholeNumber(r, "--ship", 1, 3),
+    };
+
+    private static int? WholeNumber(ArgumentResult r, string flag, int min, int max)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) && n >= min && n <= max)
+        {
+            return n;
+        }
+
+        r.AddError($"{flag} needs a whole number from {min} to {max}; got '{text}'.");
+        return null;
     }
 
     private static int? ParseFrames(ArgumentResult r)

@@ -43,7 +43,14 @@ public static class GameLauncher
         {
             using var runtime = new GameRuntime(new RuntimeOptions { Store = opened.Store, Log = log, Audio = audio });
             int startScene = RegisterScenes(runtime, options);
-            runtime.Scenes.LoadNow(startScene);
+            if (options.StartGameplay)
+            {
+                PersistentObjects.StartGameplay(runtime, options.PassengerMode, options.Level, options.Ship);
+            }
+            else
+            {
+                runtime.Scenes.LoadNow(startScene);
+            }
             if (options.Headless)
             {
                 long frames = HeadlessHost.Run(runtime, options.Frames, () => stop.Requested);

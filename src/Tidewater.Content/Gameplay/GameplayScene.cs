@@ -45,7 +45,7 @@ public static class GameplayScene
         chase.Transform.Position = StartPosition + new Vector3(0f, 2f, -6f);
         chase.AddComponent(new Camera { FieldOfView = 50f, NearClip = 0.3f, FarClip = 1200f, Priority = 10 });
         var shake = chase.AddComponent(new CameraShake());
-        chase.AddComponent(new TarnCarCamera { playerCar = shipBody.Transform });
+        chase.AddComponent(new TarnCarCamera { playerCar = shipBody.Transform, distance = 13f, height = 4.6f, heightOffset = 1.2f });
         runtime.Scene.Add(chase);
         boat.ShakeCamera = shake;
 
