@@ -1,6 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
 using Jitter2;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -14,47 +16,41 @@ namespace Tidewater.Benchmarks.Physics;
 /// One physics step of 1,000 floating boxes, each pushed by a buoyancy force at a wave-shifted point every
 /// step: a bare Jitter2 world doing the same work (the baseline) against the runtime's step (behaviours'
 /// physics step, world step, write-back, callbacks). Targets: ratio ≤ 1.3 and 0 B allocated per step.
-/// The third case adds a sea trigger that every box overlaps, so each step also delivers 1,000 trigger
-/// stays to each side: more work than the baseline, shown for its allocation.
+/// The "sea" pair adds a trigger volume that every box overlaps: the bare world tests and records the
+/// overlapping pairs the same way, the runtime also turns them into 1,000 trigger stays for each side.
 /// </summary>
 /// <remarks>dotnet run -c Release --project bench/Tidewater.Benchmarks -- --filter '*FloatingBoxes*' --job short</remarks>
 [MemoryDiagnoser]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
+[CategoriesColumn]
 public class FloatingBoxesBenchmarks
 {
     private const int Count = 1000;
     private const float Dt = 0.02f;
     private const float Mass = 500f;
-    private const float Volume = 1000f; // litres of displacement, as the game's buoyancy step counts it: F = k·V·|g|
+    private const float Volume = 1000f; // the game's buoyancy counts F = k·V·|g|
     private const float Drag = 0.1f;
     private const float AngularDrag = 0.8f;
     private const int WarmUpSteps = 100;
+    private static readonly Vector3 _seaCentre = new(0f, -5f, 0f);
+    private static readonly Vector3 _seaSize = new(400f, 10f, 400f);
 
-    private World _bare = null!;
-    private RigidBody[] _bareBodies = null!;
-    private float _bareTime;
+    private BareWorld _bare = null!;
+    private BareWorld _bareWithSea = null!;
     private GameRuntime _ours = null!;
     private GameRuntime _oursWithSea = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        _bare = new World { Gravity = new JVector(0f, -9.81f, 0f), AllowDeactivation = false };
-        _bareBodies = new RigidBody[Count];
-        for (int i = 0; i < Count; i++)
-        {
-            var body = _bare.CreateRigidBody();
-            body.AddShape(new BoxShape(1f));
-            body.SetMassInertia(Mass);
-            body.Damping = (Drag * Dt, AngularDrag * Dt);
-            body.Position = StartPosition(i).ToJ();
-            _bareBodies[i] = body;
-        }
-
+        _bare = new BareWorld(withSea: false);
+        _bareWithSea = new BareWorld(withSea: true);
         _ours = BuildScene(withSea: false);
         _oursWithSea = BuildScene(withSea: true);
         for (int i = 0; i < WarmUpSteps; i++)
         {
             BareJitterStep();
+            BareJitterStepWithSea();
             OurStep();
             OurStepWithSea();
         }
@@ -63,32 +59,26 @@ public class FloatingBoxesBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        _bare.Dispose();
+        _bare.World.Dispose();
+        _bareWithSea.World.Dispose();
         _ours.Dispose();
         _oursWithSea.Dispose();
     }
 
-    [Benchmark(Baseline = true, Description = "bare Jitter2, 1,000 floating boxes")]
-    public void BareJitterStep()
-    {
-        _bareTime += Dt;
-        var (dx, dz) = Waves(_bareTime);
-        for (int i = 0; i < _bareBodies.Length; i++)
-        {
-            var body = _bareBodies[i];
-            var p = body.Position;
-            float k = Submersion(p.Y);
-            var impulse = new JVector(0f, 9.81f * k * Volume * Dt, 0f);
-            body.ApplyImpulse(impulse, new JVector(p.X + dx, p.Y, p.Z + dz));
-        }
+    [Benchmark(Baseline = true, Description = "bare Jitter2")]
+    [BenchmarkCategory("floating")]
+    public int BareJitterStep() => _bare.Step();
 
-        _bare.Step(Dt, multiThread: false);
-    }
-
-    [Benchmark(Description = "runtime physics step, 1,000 floating boxes")]
+    [Benchmark(Description = "runtime physics step")]
+    [BenchmarkCategory("floating")]
     public void OurStep() => _ours.Advance(Dt);
 
-    [Benchmark(Description = "runtime physics step, 1,000 boxes in a sea trigger")]
+    [Benchmark(Baseline = true, Description = "bare Jitter2 + sea trigger")]
+    [BenchmarkCategory("sea")]
+    public int BareJitterStepWithSea() => _bareWithSea.Step();
+
+    [Benchmark(Description = "runtime physics step + sea trigger")]
+    [BenchmarkCategory("sea")]
     public void OurStepWithSea() => _oursWithSea.Advance(Dt);
 
     private static GameRuntime BuildScene(bool withSea)
@@ -97,8 +87,8 @@ public class FloatingBoxesBenchmarks
         if (withSea)
         {
             var sea = new GameObject("Sea");
-            sea.Transform.LocalPosition = new Vector3(0f, -5f, 0f);
-            sea.AddComponent(new BoxCollider { Size = new Vector3(400f, 10f, 400f), IsTrigger = true });
+            sea.Transform.LocalPosition = _seaCentre;
+            sea.AddComponent(new BoxCollider { Size = _seaSize, IsTrigger = true });
             runtime.Scene.Add(sea);
         }
 
@@ -119,10 +109,12 @@ public class FloatingBoxesBenchmarks
     private static Vector3 StartPosition(int i) => new((i % 40) * 3f - 60f, 0.3f, (i / 40) * 3f - 36f);
 
     /// <summary>The share of the 1 m box below the water line at y = 0.</summary>
-    private static float Submersion(float y) => Math.Clamp((0.5f - y) / 1f, 0f, 1f);
+    private static float Submersion(float y) => Math.Clamp(0.5f - y, 0f, 1f);
 
+    /// <summary>Six sines, as the game's buoyancy step evaluates for every body.</summary>
     private static (float Dx, float Dz) Waves(float t) =>
-        (0.1f * MathF.Sin(1.3f * t) + 0.05f * MathF.Sin(2.1f * t), 0.08f * MathF.Sin(1.3f * t) + 0.04f * MathF.Sin(2.1f * t));
+        (0.1f * MathF.Sin(1.3f * t) + 0.05f * MathF.Sin(2.1f * t) + 0.02f * MathF.Sin(3.7f * t),
+            0.08f * MathF.Sin(1.3f * t) + 0.04f * MathF.Sin(2.1f * t) + 0.01f * MathF.Sin(3.7f * t));
 
     /// <summary>The game's kind of buoyancy: a lift proportional to submersion at a point shifted by the waves.</summary>
     private sealed class Floater : Behaviour
@@ -139,9 +131,76 @@ public class FloatingBoxesBenchmarks
             _body.AddForceAtPosition(new Vector3(0f, 9.81f * k * Volume, 0f), new Vector3(p.X + dx, p.Y, p.Z + dz));
         }
     }
-}
 
-internal static class BenchMath
-{
-    public static JVector ToJ(this Vector3 v) => new(v.X, v.Y, v.Z);
+    /// <summary>The same boxes in a bare Jitter2 world; with the sea, trigger pairs are tested in the broad
+    /// phase and recorded, as the runtime does.</summary>
+    private sealed class BareWorld : IBroadPhaseFilter
+    {
+        private readonly RigidBody[] _bodies = new RigidBody[Count];
+        private readonly List<(RigidBodyShape, RigidBodyShape)> _overlaps = new(Count);
+        private readonly ulong _seaShape = ulong.MaxValue;
+        private float _time;
+
+        public BareWorld(bool withSea)
+        {
+            World = new World { Gravity = new JVector(0f, -9.81f, 0f), AllowDeactivation = false };
+            if (withSea)
+            {
+                var sea = World.CreateRigidBody();
+                var shape = new BoxShape(_seaSize.X, _seaSize.Y, _seaSize.Z);
+                sea.AddShape(shape);
+                sea.Position = new JVector(_seaCentre.X, _seaCentre.Y, _seaCentre.Z);
+                sea.MotionType = MotionType.Static;
+                _seaShape = shape.ShapeId;
+                World.BroadPhaseFilter = this;
+            }
+
+            for (int i = 0; i < Count; i++)
+            {
+                var body = World.CreateRigidBody();
+                body.AddShape(new BoxShape(1f));
+                body.SetMassInertia(Mass);
+                body.Damping = (Drag * Dt, AngularDrag * Dt);
+                var p = StartPosition(i);
+                body.Position = new JVector(p.X, p.Y, p.Z);
+                _bodies[i] = body;
+            }
+        }
+
+        public World World { get; }
+
+        /// <summary>One step; returns the number of trigger overlaps found in it.</summary>
+        public int Step()
+        {
+            _time += Dt;
+            foreach (var body in _bodies)
+            {
+                var (dx, dz) = Waves(_time);
+                var p = body.Position;
+                float k = Submersion(p.Y);
+                body.ApplyImpulse(new JVector(0f, 9.81f * k * Volume * Dt, 0f), new JVector(p.X + dx, p.Y, p.Z + dz));
+            }
+
+            _overlaps.Clear();
+            World.Step(Dt, multiThread: false);
+            return _overlaps.Count;
+        }
+
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b || (a.ShapeId != _seaShape && b.ShapeId != _seaShape))
+            {
+                return true;
+            }
+
+            ref var da = ref a.RigidBody.Data;
+            ref var db = ref b.RigidBody.Data;
+            if (NarrowPhase.Overlap(a, b, da.Orientation, db.Orientation, da.Position, db.Position))
+            {
+                _overlaps.Add((a, b));
+            }
+
+            return false;
+        }
+    }
 }

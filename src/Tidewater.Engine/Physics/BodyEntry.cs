@@ -1,6 +1,8 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Jitter2.Unmanaged;
 using Tidewater.Engine.Scene;
 
 namespace Tidewater.Engine.Physics;
@@ -12,14 +14,35 @@ namespace Tidewater.Engine.Physics;
 /// </summary>
 internal sealed class BodyEntry
 {
+    private Vector3 _comOffset;
+
     public BodyEntry(RigidBody body, GameObject anchor, Rigidbody? owner)
     {
         Body = body;
+        Handle = body.Handle;
         Anchor = anchor;
+        AnchorTransform = anchor.Transform;
         Owner = owner;
+        AnchorHash = RuntimeHelpers.GetHashCode(anchor);
+        body.Tag = this;
     }
 
+    public Transform AnchorTransform { get; }
+
+    // PERF: copies of the owner's switches, so that the per-step passes touch fewer objects.
+    public bool UseGravity { get; set; }
+
+    public bool HasQueuedForces { get; set; }
+
+    public bool Interpolate { get; set; }
+
+    /// <summary>The anchor's identity hash, for its pose stamps.</summary>
+    public int AnchorHash { get; }
+
     public RigidBody Body { get; }
+
+    /// <summary>PERF: the body's data without going through the body object (stable while it lives).</summary>
+    public JHandle<RigidBodyData> Handle { get; }
 
     /// <summary>The object whose pose the body follows and writes back.</summary>
     public GameObject Anchor { get; }
@@ -29,7 +52,23 @@ internal sealed class BodyEntry
 
     public List<Collider> Colliders { get; } = new();
 
-    public Vector3 ComOffset { get; set; }
+    public Vector3 ComOffset
+    {
+        get => _comOffset;
+        set
+        {
+            _comOffset = value;
+            HasComOffset = value != Vector3.Zero;
+        }
+    }
+
+    public bool HasComOffset { get; private set; }
+
+    /// <summary>Some collider sits on a child object, whose pose relative to the anchor is watched.</summary>
+    public bool HasChildColliders { get; set; }
+
+    /// <summary>A rigid body moved by the solver (not kinematic, not scenery).</summary>
+    public bool IsDynamic { get; set; }
 
     /// <summary>The anchor chain's stamp after the last sync or write-back.</summary>
     public PoseStamp Stamp { get; set; }
@@ -44,10 +83,8 @@ internal sealed class BodyEntry
     /// <summary>Number of ancestors of the anchor: parents are written back before their children.</summary>
     public int Depth { get; set; }
 
-    /// <summary>Inertia and its inverse in the body's frame, about the centre of mass (kg·m²).</summary>
+    /// <summary>Inertia in the body's frame, about the centre of mass (kg·m²).</summary>
     public JSymmetricMatrix Inertia { get; set; } = JSymmetricMatrix.Identity;
-
-    public JSymmetricMatrix InverseInertia { get; set; } = JSymmetricMatrix.Identity;
 
     /// <summary>Velocities just before the Jitter step, for the impact speed of new contacts.</summary>
     public Vector3 PreVelocity { get; set; }

@@ -64,6 +64,9 @@ public abstract class Collider : Component
 
     internal Vector3 BuiltScale { get; set; }
 
+    /// <summary>The trigger flag the shapes were built with (a change takes effect at the rebuild).</summary>
+    internal bool BuiltTrigger { get; set; }
+
     /// <summary>The local point the shape is centred on (metres, object frame, before scale).</summary>
     internal virtual Vector3 ShapeCenter => Vector3.Zero;
 

@@ -78,4 +78,24 @@ internal readonly record struct PoseStamp(long Versions, int Chain)
     }
 
     public static PoseStamp Of(GameObject from) => Of(from, null, out _);
+
+    /// <summary>The stamp of the chain from <paramref name="from"/> to the root, with the object's own hash
+    /// given (PERF: bodies stamp their anchor every step; most anchors are roots).</summary>
+    public static PoseStamp Of(GameObject from, int fromHash)
+    {
+        long versions = from.Transform.Version;
+        if (from.Parent is null)
+        {
+            return new PoseStamp(versions, unchecked(17 * 31 + fromHash));
+        }
+
+        int chain = unchecked(17 * 31 + fromHash);
+        for (var o = from.Parent; o is not null; o = o.Parent)
+        {
+            versions += o.Transform.Version;
+            chain = unchecked(chain * 31 + RuntimeHelpers.GetHashCode(o));
+        }
+
+        return new PoseStamp(versions, chain);
+    }
 }

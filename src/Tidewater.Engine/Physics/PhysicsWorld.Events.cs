@@ -18,14 +18,16 @@ namespace Tidewater.Engine.Physics;
 /// <see cref="Collision.Collider"/>.</item>
 /// <item>The whole step's events are collected before any is delivered. A callback may destroy or disable
 /// anything: an event is skipped when either of its colliders has left the world since.</item>
-/// <item>A trigger pair is any overlap in which one side is a trigger; it reports trigger callbacks only.
-/// Jitter tests only pairs in which one side is a dynamic body, so scenery against scenery, or against a
-/// kinematic body, reports nothing.</item>
+/// <item>A trigger pair is any overlap in which one side is a trigger; it reports trigger callbacks only,
+/// and needs a rigid body (dynamic or kinematic) on at least one side: scenery against scenery reports
+/// nothing. Contacts need a dynamic body on one side (Jitter makes none between scenery and a kinematic
+/// body).</item>
+/// <item>Overlaps and contacts are found at the start of the Jitter step, from the poses the step starts
+/// with, and reported after it.</item>
 /// </list>
 /// </summary>
 public sealed partial class PhysicsWorld
 {
-    private readonly List<TriggerHit> _triggerHits = new();
     private readonly Dictionary<long, Pair> _triggerPairs = new();
     private readonly Dictionary<long, Pair> _contactPairs = new();
     private readonly Stack<Pair> _pairPool = new();
@@ -36,32 +38,49 @@ public sealed partial class PhysicsWorld
     private int _triggerShapeCount;
     private int _step;
 
-    /// <summary>Records a pair that involves a trigger, and tells Jitter to make no contact of it.</summary>
-    private bool TryRecordTrigger(RigidBodyShape a, RigidBodyShape b)
+    /// <summary>For a pair of shapes whose boxes overlap, during the Jitter step: when one of them is a
+    /// trigger, records an enter or stay if the shapes themselves overlap, and returns true so that Jitter
+    /// makes no contact of the pair.</summary>
+    private bool HandleTriggerPair(RigidBodyShape a, RigidBodyShape b)
     {
-        if (!_shapes.TryGetValue(a.ShapeId, out var sa) || !_shapes.TryGetValue(b.ShapeId, out var sb)
-            || !(sa.Trigger || sb.Trigger))
+        var ca = OwnerOf(a);
+        var cb = OwnerOf(b);
+        if (ca is null || cb is null || !(ca.BuiltTrigger || cb.BuiltTrigger))
         {
             return false;
         }
 
-        _triggerHits.Add(new TriggerHit(sa.Collider, sb.Collider));
-        return true;
-    }
-
-    private void CollectTriggerEvents()
-    {
-        foreach (var hit in _triggerHits)
+        // Scenery against scenery (a trigger on a moving object without a body passing a quay) reports nothing.
+        ref var da = ref a.RigidBody.Data;
+        ref var db = ref b.RigidBody.Data;
+        if (da.MotionType == MotionType.Static && db.MotionType == MotionType.Static)
         {
-            var pair = Touch(_triggerPairs, hit.A, hit.B, out bool isNew, out bool first);
+            return true;
+        }
+
+        // PERF: a yes/no GJK test; Jitter's contact search would also build a manifold we would throw away.
+        if (NarrowPhase.Overlap(a, b, da.Orientation, db.Orientation, da.Position, db.Position))
+        {
+            var pair = Touch(_triggerPairs, ca, cb, out bool isNew, out bool first);
             if (first)
             {
                 AddEvent(pair, isTrigger: true, isNew ? 0 : 1, 0, 0, Vector3.Zero, Vector3.Zero);
             }
         }
 
-        _triggerHits.Clear();
-        CollectExits(_triggerPairs, isTrigger: true);
+        return true;
+    }
+
+    /// <summary>The collider a shape was built for. PERF: most bodies carry one collider, found through the
+    /// body's tag without a lookup.</summary>
+    private Collider? OwnerOf(RigidBodyShape shape)
+    {
+        if (shape.RigidBody.Tag is BodyEntry { Colliders: [var only] } && only.Shapes.Count == 1)
+        {
+            return only;
+        }
+
+        return _shapes.TryGetValue(shape.ShapeId, out var owner) ? owner.Collider : null;
     }
 
     private void CollectContactEvents()
@@ -329,8 +348,6 @@ public sealed partial class PhysicsWorld
         public Vector3 ImpulseOnA { get; set; }
     }
 
-    private readonly record struct TriggerHit(Collider A, Collider B);
-
     /// <summary>One callback for both sides; contacts and velocities as A sees them. Phase: 0 enter, 1 stay, 2 exit.</summary>
     private readonly record struct PendingEvent(
         Collider A,
@@ -347,28 +364,29 @@ public sealed partial class PhysicsWorld
         public bool StillInWorld => A.Serial == SerialA && B.Serial == SerialB;
     }
 
-    /// <summary>Turns trigger pairs into records and keeps Jitter from making contacts of them; other pairs
-    /// go to the filter that was installed before (Jitter's mesh-edge filter).</summary>
-    private sealed class TriggerFilter : INarrowPhaseFilter
+    /// <summary>Sees every pair of shapes whose boxes overlap, before Jitter looks for contacts: pairs with
+    /// a trigger are tested and recorded here and never reach the contact search; other pairs go on to the
+    /// filter that was installed before, if any.</summary>
+    private sealed class TriggerFilter : IBroadPhaseFilter
     {
         private readonly PhysicsWorld _owner;
-        private readonly INarrowPhaseFilter? _next;
+        private readonly IBroadPhaseFilter? _next;
 
-        public TriggerFilter(PhysicsWorld owner, INarrowPhaseFilter? next)
+        public TriggerFilter(PhysicsWorld owner, IBroadPhaseFilter? next)
         {
             _owner = owner;
             _next = next;
         }
 
-        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB,
-            ref JVector normal, ref float penetration)
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
-            if (_owner._triggerShapeCount > 0 && _owner.TryRecordTrigger(shapeA, shapeB))
+            if (_owner._triggerShapeCount > 0 && proxyA is RigidBodyShape a && proxyB is RigidBodyShape b
+                && _owner.HandleTriggerPair(a, b))
             {
                 return false;
             }
 
-            return _next?.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration) ?? true;
+            return _next?.Filter(proxyA, proxyB) ?? true;
         }
     }
 }

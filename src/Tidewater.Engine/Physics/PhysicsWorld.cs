@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -26,7 +28,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
     /// <summary>The default gravity, m/s² (y is up).</summary>
     public static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
 
-    private static readonly Comparison<BodyEntry> ByDepth = static (a, b) => a.Depth.CompareTo(b.Depth);
+    private static readonly Comparison<BodyEntry> _byDepth = static (a, b) => a.Depth.CompareTo(b.Depth);
 
     private readonly GameRuntime _runtime;
     private readonly World _world;
@@ -50,6 +52,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
     private PhysicsWorld(GameRuntime runtime)
     {
         _runtime = runtime;
+        Clock = runtime.Clock;
 
         // Gravity is applied by this class as an impulse within the step: Jitter's own gravity (like its
         // forces) acts a step late, so a body stopped with gravity switched off would keep sinking.
@@ -58,7 +61,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
             Gravity = JVector.Zero,
             AllowDeactivation = false, // a body asleep in a trigger would stop being reported and look like an exit
         };
-        _world.NarrowPhaseFilter = new TriggerFilter(this, _world.NarrowPhaseFilter);
+        _world.BroadPhaseFilter = new TriggerFilter(this, _world.BroadPhaseFilter);
     }
 
     /// <summary>The runtime's physics world, made and installed as <see cref="GameRuntime.Physics"/> on first use.</summary>
@@ -99,6 +102,8 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
 
     public bool IsDisposed => _disposed;
 
+    internal GameClock Clock { get; }
+
     /// <inheritdoc/>
     public void Step(float dt)
     {
@@ -127,15 +132,13 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
             }
 
             FlushPending();
-            SyncMovedTransforms();
+            SyncAndPush(dt);
             FlushPending();
-            ApplyStepImpulses(dt);
 
-            _triggerHits.Clear();
-            _world.Step(dt, multiThread: false);
+            _world.Step(dt, multiThread: false); // records trigger enters and stays as it goes
 
             WriteBack();
-            CollectTriggerEvents();
+            CollectExits(_triggerPairs, isTrigger: true);
             CollectContactEvents();
         }
         finally
@@ -250,7 +253,12 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
         var body = _world.CreateRigidBody();
         body.AffectedByGravity = false;
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
-        var entry = new BodyEntry(body, rb.GameObject, rb);
+        var entry = new BodyEntry(body, rb.GameObject, rb)
+        {
+            IsDynamic = !rb.IsKinematic,
+            UseGravity = rb.UseGravity,
+            Interpolate = rb.Interpolate,
+        };
         rb.Entry = entry;
         rb.World = this;
         _bodies.Add(entry);
@@ -259,7 +267,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
         var (linear, angular) = rb.StoredVelocity;
         body.Velocity = linear.ToJ();
         body.AngularVelocity = angular.ToJ();
-        rb.RecordPose(rb.Transform.Position, rb.Transform.Rotation, teleport: true);
+        rb.RecordTeleport();
 
         // Colliders below that were scenery or on a parent's body now belong to this one.
         _scratchColliders.Clear();
@@ -316,9 +324,18 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
     }
 
     /// <summary>Builds whatever was enabled or changed: cheap when nothing was.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void FlushPending()
     {
-        if (_disposed || (_pendingColliders.Count == 0 && _dirtyEntries.Count == 0))
+        if (_pendingColliders.Count != 0 || _dirtyEntries.Count != 0)
+        {
+            BuildPending();
+        }
+    }
+
+    private void BuildPending()
+    {
+        if (_disposed)
         {
             return;
         }
@@ -347,9 +364,9 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
         for (int i = 0; i < _dirtyEntries.Count; i++)
         {
             var e = _dirtyEntries[i];
-            e.Dirty = false;
-            if (!e.Removed)
+            if (e.Dirty && !e.Removed)
             {
+                e.Dirty = false;
                 Rebuild(e);
             }
         }
@@ -359,28 +376,39 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
 
     // ---- Impulses (the only way velocities change from game code during a step) ----
 
-    /// <summary>Adds a linear impulse (N·s) through the centre of mass and an angular impulse (N·m·s).</summary>
+    /// <summary>Adds a linear impulse (N·s) through the centre of mass and an angular impulse (N·m·s), now.
+    /// Jitter keeps the inverse mass and world inverse inertia current through mass changes, teleports
+    /// and steps.</summary>
     internal void ApplyImpulse(BodyEntry e, Vector3 linear, Vector3 angular)
     {
-        if (e.Removed || e.Owner is not { } rb || e.Body.MotionType != MotionType.Dynamic)
+        FlushPending(); // a body enabled or changed this step is built before it is pushed
+        if (!e.IsDynamic || e.Removed)
         {
             return;
         }
 
-        ref var data = ref e.Body.Data;
-        data.Velocity = (data.Velocity.ToV() + linear / rb.Mass).ToJ();
+        ref var data = ref e.Handle.Data;
+        data.Velocity = (data.Velocity.ToV() + linear * data.InverseMassVector.ToV()).ToJ();
         if (angular != Vector3.Zero)
         {
-            data.AngularVelocity = (data.AngularVelocity.ToV() + InverseInertiaTimes(e, angular)).ToJ();
+            data.AngularVelocity = (data.AngularVelocity.ToV() + JitterMath.Mul(data.InverseInertiaWorld, angular)).ToJ();
         }
     }
 
-    /// <summary>I⁻¹·v in world axes, with the rotation the game sees now.</summary>
-    internal Vector3 InverseInertiaTimes(BodyEntry e, Vector3 worldVector)
+    /// <summary>An impulse at a world point, now: it also turns the body about its centre of mass.</summary>
+    internal void ApplyImpulseAt(BodyEntry e, Vector3 impulse, Vector3 worldPoint)
     {
-        var rotation = e.Anchor.Transform.Rotation;
-        var local = Vector3.Transform(worldVector, Quaternion.Conjugate(rotation));
-        return Vector3.Transform(JitterMath.Mul(e.InverseInertia, local), rotation);
+        FlushPending();
+        if (!e.IsDynamic || e.Removed)
+        {
+            return;
+        }
+
+        ref var data = ref e.Handle.Data;
+        var arm = worldPoint - data.Position.ToV();
+        data.Velocity = (data.Velocity.ToV() + impulse * data.InverseMassVector.ToV()).ToJ();
+        data.AngularVelocity = (data.AngularVelocity.ToV()
+            + JitterMath.Mul(data.InverseInertiaWorld, Vector3.Cross(arm, impulse))).ToJ();
     }
 
     /// <summary>I·v in world axes.</summary>
@@ -592,6 +620,11 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
         var centroid = volume > 0f ? weighted / volume : Vector3.Zero;
         var com = rb is null ? Vector3.Zero : rb.CustomCenterOfMass ?? centroid;
         e.ComOffset = com;
+        e.HasChildColliders = false;
+        foreach (var c in e.Colliders)
+        {
+            e.HasChildColliders |= c.GameObject != e.Anchor;
+        }
 
         // Pass 2: place the shapes around the centre of mass and sum their inertia about it.
         _scratchShapes.Clear();
@@ -633,6 +666,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
                 _scratchShapes.Add(placed);
             }
 
+            c.BuiltTrigger = c.IsTrigger;
             for (int i = first; i < _scratchShapes.Count; i++)
             {
                 var s = _scratchShapes[i];
@@ -655,12 +689,13 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
 
         body.Position = (anchorPosition + Vector3.Transform(com, anchorRotation)).ToJ();
         body.Orientation = anchorRotation.ToJ();
-        e.Stamp = PoseStamp.Of(e.Anchor);
+        e.Stamp = PoseStamp.Of(e.Anchor, e.AnchorHash);
 
         if (rb is not null)
         {
             SetMassProperties(e, rb, inertia, volume, centroid - com);
             var motion = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+            e.IsDynamic = motion == MotionType.Dynamic;
             if (body.MotionType != motion)
             {
                 var v = body.Velocity;
@@ -698,47 +733,33 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
         if (!JSymmetricMatrix.Inverse(inertia, out var inverse) || !float.IsFinite(inverse.M11 + inverse.M22 + inverse.M33))
         {
             inertia = JitterMath.Scale(JSymmetricMatrix.Identity, 0.1f * rb.Mass);
-            JSymmetricMatrix.Inverse(inertia, out inverse);
         }
 
         e.Body.SetMassInertia(inertia, rb.Mass, setAsInverse: false);
         e.Inertia = inertia;
-        e.InverseInertia = inverse;
     }
 
     private static bool IsIdentity(Quaternion q) => MathF.Abs(q.W) > 1f - 1e-7f;
 
     // ---- The step ----
 
-    /// <summary>Teleports bodies whose transforms game code moved, moves scenery with its objects, and
-    /// notices re-parenting (a collider may now belong to another body).</summary>
-    private void SyncMovedTransforms()
+    /// <summary>One pass over the rigid bodies before the Jitter step: teleports bodies whose transforms
+    /// game code moved, rebuilds those whose parts moved or changed, then applies the forces kept from
+    /// outside the step and gravity·dt, and notes the velocities new contacts will be measured against.
+    /// Then moves scenery with its objects. Re-parenting is noticed too (a collider may now belong to
+    /// another body); such changes are built right after.</summary>
+    private void SyncAndPush(float dt)
     {
         if (_bodyOrderDirty)
         {
-            foreach (var e in _bodies)
-            {
-                int depth = 0;
-                for (var p = e.Anchor.Parent; p is not null; p = p.Parent)
-                {
-                    depth++;
-                }
-
-                e.Depth = depth;
-            }
-
-            _bodies.Sort(ByDepth);
-            _bodyOrderDirty = false;
+            SortBodies();
         }
 
-        foreach (var e in _bodies)
+        var gravityStep = _gravity * dt;
+        foreach (var e in CollectionsMarshal.AsSpan(_bodies)) // nothing in this pass adds or removes bodies
         {
-            if (e.Dirty)
-            {
-                continue;
-            }
-
-            var stamp = PoseStamp.Of(e.Anchor);
+            var rb = e.Owner!;
+            var stamp = PoseStamp.Of(e.Anchor, e.AnchorHash);
             if (stamp != e.Stamp)
             {
                 if (stamp.Chain != e.Stamp.Chain)
@@ -747,47 +768,49 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
                 }
 
                 e.Stamp = stamp;
-                var t = e.Anchor.Transform;
-                e.Owner!.RecordPose(t.Position, t.Rotation, teleport: true);
+                rb.RecordTeleport();
                 if (ScaleChanged(e))
                 {
                     MarkDirty(e);
-                    continue;
                 }
-
-                Teleport(e);
+                else
+                {
+                    Teleport(e);
+                }
             }
 
-            // Compound parts on child objects: moved relative to the body, or moved out from under it.
-            foreach (var c in e.Colliders)
+            if (e.HasChildColliders)
             {
-                if (c.GameObject == e.Anchor)
-                {
-                    continue;
-                }
-
-                var path = PoseStamp.Of(c.GameObject, e.Anchor, out bool under);
-                if (!under || path.Chain != c.PathStamp.Chain)
-                {
-                    QueueResolve(c);
-                    MarkDirty(e);
-                }
-                else if (path != c.PathStamp)
-                {
-                    MarkDirty(e);
-                }
+                CheckChildColliders(e);
             }
+
+            if (e.Dirty)
+            {
+                e.Dirty = false; // still listed: FlushPending skips entries no longer dirty
+                Rebuild(e);
+            }
+
+            if (e.HasQueuedForces)
+            {
+                e.HasQueuedForces = false;
+                var (linear, angular) = rb.TakeQueuedForces();
+                ApplyImpulse(e, linear, angular);
+            }
+
+            ref var data = ref e.Handle.Data;
+            if (e.UseGravity && e.IsDynamic)
+            {
+                data.Velocity = (data.Velocity.ToV() + gravityStep).ToJ();
+            }
+
+            e.PreVelocity = data.Velocity.ToV();
+            e.PreAngularVelocity = data.AngularVelocity.ToV();
         }
 
         foreach (var e in _scenery)
         {
-            if (e.Dirty)
-            {
-                continue;
-            }
-
-            var stamp = PoseStamp.Of(e.Anchor);
-            if (stamp == e.Stamp)
+            var stamp = PoseStamp.Of(e.Anchor, e.AnchorHash);
+            if (stamp == e.Stamp || e.Dirty)
             {
                 continue;
             }
@@ -808,6 +831,46 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
                 Teleport(e);
             }
         }
+    }
+
+    /// <summary>Compound parts on child objects: moved relative to the body, or moved out from under it.</summary>
+    private void CheckChildColliders(BodyEntry e)
+    {
+        foreach (var c in e.Colliders)
+        {
+            if (c.GameObject == e.Anchor)
+            {
+                continue;
+            }
+
+            var path = PoseStamp.Of(c.GameObject, e.Anchor, out bool under);
+            if (!under || path.Chain != c.PathStamp.Chain)
+            {
+                QueueResolve(c);
+                MarkDirty(e);
+            }
+            else if (path != c.PathStamp)
+            {
+                MarkDirty(e);
+            }
+        }
+    }
+
+    private void SortBodies()
+    {
+        foreach (var e in _bodies)
+        {
+            int depth = 0;
+            for (var p = e.Anchor.Parent; p is not null; p = p.Parent)
+            {
+                depth++;
+            }
+
+            e.Depth = depth;
+        }
+
+        _bodies.Sort(_byDepth);
+        _bodyOrderDirty = false;
     }
 
     private static bool ScaleChanged(BodyEntry e)
@@ -831,56 +894,51 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
         e.Body.Orientation = rotation.ToJ();
     }
 
-    /// <summary>Forces kept from outside the step, then gravity·dt, then the velocities the contacts of
-    /// this step will be measured against.</summary>
-    private void ApplyStepImpulses(float dt)
-    {
-        var gravityStep = _gravity * dt;
-        foreach (var e in _bodies)
-        {
-            var rb = e.Owner!;
-            if (rb.HasQueuedForces)
-            {
-                var (linear, angular) = rb.TakeQueuedForces();
-                ApplyImpulse(e, linear, angular);
-            }
-
-            ref var data = ref e.Body.Data;
-            if (rb.UseGravity && e.Body.MotionType == MotionType.Dynamic)
-            {
-                data.Velocity = (data.Velocity.ToV() + gravityStep).ToJ();
-            }
-
-            e.PreVelocity = data.Velocity.ToV();
-            e.PreAngularVelocity = data.AngularVelocity.ToV();
-        }
-    }
-
-    /// <summary>Writes each body's pose to its object (parents first), then records the stamps so that
-    /// only game code's later changes count as teleports.</summary>
+    /// <summary>Writes each body's pose to its object, parents first so that a child's local pose is taken
+    /// against its parent's new pose, and records the new stamp so that only game code's later changes
+    /// count as teleports.</summary>
     private void WriteBack()
     {
-        foreach (var e in _bodies)
+        if (_bodyOrderDirty)
         {
-            ref var data = ref e.Body.Data;
-            var rotation = Quaternion.Normalize(data.Orientation.ToQ());
-            var position = data.Position.ToV() - Vector3.Transform(e.ComOffset, rotation);
-            var t = e.Anchor.Transform;
-            if (t.Parent is { } parent)
+            SortBodies(); // a body was re-parented before this step
+        }
+
+        foreach (var e in CollectionsMarshal.AsSpan(_bodies))
+        {
+            ref var data = ref e.Handle.Data;
+            var rotation = data.Orientation.ToQ(); // unit length: Jitter renormalises, SetLocalPose too
+            var position = data.Position.ToV();
+            if (e.HasComOffset)
             {
-                t.SetLocalPose(parent.InverseTransformPoint(position), Quaternion.Conjugate(parent.Rotation) * rotation);
+                position -= Vector3.Transform(e.ComOffset, rotation);
+            }
+
+            var t = e.AnchorTransform;
+            long versions;
+            if (e.Anchor.Parent is not { } parentObject)
+            {
+                t.SetLocalPose(position, rotation);
+                versions = t.Version;
             }
             else
             {
-                t.SetLocalPose(position, rotation);
+                var parent = parentObject.Transform;
+                t.SetLocalPose(parent.InverseTransformPoint(position), Quaternion.Conjugate(parent.Rotation) * rotation);
+
+                // PERF: nothing can re-parent during the Jitter step, so only the versions need summing again.
+                versions = 0;
+                for (var o = e.Anchor; o is not null; o = o.Parent)
+                {
+                    versions += o.Transform.Version;
+                }
             }
 
-            e.Owner!.RecordPose(position, rotation, teleport: false);
-        }
-
-        foreach (var e in _bodies)
-        {
-            e.Stamp = PoseStamp.Of(e.Anchor);
+            e.Stamp = e.Stamp with { Versions = versions };
+            if (e.Interpolate)
+            {
+                e.Owner!.RecordPose(position, rotation);
+            }
         }
     }
 

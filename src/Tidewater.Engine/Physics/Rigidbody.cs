@@ -27,14 +27,19 @@ public enum ForceMode
 /// and on children that have no rigid body of their own.
 /// <list type="bullet">
 /// <item>Forces (<see cref="AddForce(Vector3, ForceMode)"/>, <see cref="AddForceAtPosition"/>,
-/// <see cref="AddTorque"/>) act over the current physics step and change the velocity at once: call them
-/// from the physics step. Called outside it they are kept for the next step.</item>
+/// <see cref="AddTorque"/>) act over the current physics step: they change the velocity at once, and the
+/// body moves by it in that same step. Call them from the physics step; called outside it they are kept
+/// for the next one. Within the step a force's lever arm is taken from the body's centre of mass as of the
+/// last step (a transform moved in this step's behaviours is applied at the world step).</item>
+/// <item>Gravity (<see cref="PhysicsWorld.Gravity"/>) adds gravity·dt each step, from the first step on;
+/// stopping a body and switching its gravity off holds it still.</item>
 /// <item>Drags are per second: each step v ← v·(1 − drag·dt), ω ← ω·(1 − angularDrag·dt).</item>
 /// <item>Moving the transform from game code teleports the body (its velocity is kept).</item>
 /// <item>The centre of mass is by default the centroid of the solid colliders; setting
 /// <see cref="CenterOfMass"/> moves it without changing the inertia, which stays that of the colliders
 /// (uniform density) about their own centroid, scaled to <see cref="Mass"/>.</item>
-/// <item>Bodies never fall asleep.</item>
+/// <item>Bodies never fall asleep. Disabling the component keeps its velocities for when it is enabled
+/// again. A second rigid body on the same object is ignored, with an error in the log.</item>
 /// </list>
 /// </summary>
 public sealed class Rigidbody : Component
@@ -53,6 +58,7 @@ public sealed class Rigidbody : Component
     private Vector3 _currentPosition;
     private Quaternion _previousRotation = Quaternion.Identity;
     private Quaternion _currentRotation = Quaternion.Identity;
+    private bool _interpolate;
 
     /// <summary>Kilograms; more than zero.</summary>
     public float Mass
@@ -100,7 +106,7 @@ public sealed class Rigidbody : Component
             _useGravity = value;
             if (Entry is { } e)
             {
-                e.Body.AffectedByGravity = value;
+                e.UseGravity = value;
             }
         }
     }
@@ -127,7 +133,23 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Blend the rendered pose between the last two physics steps (see <see cref="GetRenderPose"/>).</summary>
-    public bool Interpolate { get; set; }
+    public bool Interpolate
+    {
+        get => _interpolate;
+        set
+        {
+            if (value && !_interpolate && Entry is not null)
+            {
+                RecordTeleport();
+            }
+
+            _interpolate = value;
+            if (Entry is { } e)
+            {
+                e.Interpolate = value;
+            }
+        }
+    }
 
     /// <summary>The centre of mass in the object's local frame (metres along its axes, scale not applied).
     /// Setting it fixes it there; <see cref="ResetCenterOfMass"/> returns to the colliders' centroid.</summary>
@@ -154,7 +176,15 @@ public sealed class Rigidbody : Component
     public bool HasCustomCenterOfMass => _customCenterOfMass.HasValue;
 
     /// <summary>The world position of the centre of mass.</summary>
-    public Vector3 WorldCenterOfMass => Transform.TransformDirection(CenterOfMass) + Transform.Position;
+    public Vector3 WorldCenterOfMass
+    {
+        get
+        {
+            var com = CenterOfMass;
+            var t = Transform;
+            return com == Vector3.Zero ? t.Position : t.Position + t.TransformDirection(com);
+        }
+    }
 
     /// <summary>World position of the object (not of the centre of mass). Setting it teleports the body.</summary>
     public Vector3 Position
@@ -237,7 +267,6 @@ public sealed class Rigidbody : Component
 
     internal PhysicsWorld? World { get; set; }
 
-    internal bool HasQueuedForces { get; private set; }
 
     public void ResetCenterOfMass()
     {
@@ -249,8 +278,7 @@ public sealed class Rigidbody : Component
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
         JitterMath.RequireFinite(force, nameof(force));
-        var impulse = ToImpulse(force, mode);
-        ApplyImpulse(impulse, Vector3.Zero);
+        ApplyImpulse(ToImpulse(force, mode), Vector3.Zero);
     }
 
     /// <summary>A force at a world point: it also turns the body by (point − centre of mass) × force.</summary>
@@ -258,9 +286,20 @@ public sealed class Rigidbody : Component
     {
         JitterMath.RequireFinite(force, nameof(force));
         JitterMath.RequireFinite(worldPoint, nameof(worldPoint));
+        if (World is not { } world || Entry is not { } e || _isKinematic)
+        {
+            return;
+        }
+
         var impulse = ToImpulse(force, mode);
-        var arm = worldPoint - WorldCenterOfMass;
-        ApplyImpulse(impulse, Vector3.Cross(arm, impulse));
+        if (world.Clock.InPhysicsStep)
+        {
+            world.ApplyImpulseAt(e, impulse, worldPoint);
+        }
+        else
+        {
+            Queue(e, impulse, Vector3.Cross(worldPoint - WorldCenterOfMass, impulse));
+        }
     }
 
     /// <summary>A torque in newton-metres about world axes (Impulse and VelocityChange modes: N·m·s and rad/s).</summary>
@@ -297,7 +336,6 @@ public sealed class Rigidbody : Component
     {
         World?.RemoveRigidbody(this);
         _queuedLinear = _queuedAngular = Vector3.Zero;
-        HasQueuedForces = false;
     }
 
     /// <summary>Velocities kept while the body is out of the world.</summary>
@@ -312,37 +350,32 @@ public sealed class Rigidbody : Component
     internal (float Linear, float Angular) DampingFor(float dt) =>
         (Math.Clamp(_drag * dt, 0f, 1f), Math.Clamp(_angularDrag * dt, 0f, 1f));
 
-    /// <summary>Applies (or hands to the world) the impulses kept from calls outside the physics step.</summary>
+    /// <summary>Hands the world the impulses kept from calls outside the physics step.</summary>
     internal (Vector3 Linear, Vector3 Angular) TakeQueuedForces()
     {
         var q = (_queuedLinear, _queuedAngular);
         _queuedLinear = _queuedAngular = Vector3.Zero;
-        HasQueuedForces = false;
         return q;
     }
 
-    /// <summary>Records the object's pose after a step for interpolation; <paramref name="teleport"/>
-    /// forgets the previous one so nothing blends across a jump.</summary>
-    internal void RecordPose(Vector3 position, Quaternion rotation, bool teleport)
+    /// <summary>Records the object's pose after a step, for interpolation.</summary>
+    internal void RecordPose(Vector3 position, Quaternion rotation)
     {
-        if (teleport)
-        {
-            _previousPosition = position;
-            _previousRotation = rotation;
-        }
-        else
-        {
-            _previousPosition = _currentPosition;
-            _previousRotation = _currentRotation;
-        }
-
+        _previousPosition = _currentPosition;
+        _previousRotation = _currentRotation;
         _currentPosition = position;
         _currentRotation = rotation;
     }
 
-    private Vector3 ToImpulse(Vector3 value, ForceMode mode) => mode switch
+    /// <summary>Takes the transform's pose as both of the last two, so nothing blends across a jump.</summary>
+    internal void RecordTeleport()
     {
-        ForceMode.Force => value * GameClock.PhysicsStep,
+        _previousPosition = _currentPosition = Transform.Position;
+        _previousRotation = _currentRotation = Transform.Rotation;
+    }
+
+    private Vector3 ToImpulse(Vector3 value, ForceMode mode) => mode == ForceMode.Force ? value * GameClock.PhysicsStep : mode switch
+    {
         ForceMode.Acceleration => value * (GameClock.PhysicsStep * _mass),
         ForceMode.Impulse => value,
         ForceMode.VelocityChange => value * _mass,
@@ -357,17 +390,21 @@ public sealed class Rigidbody : Component
             return;
         }
 
-        if (Runtime.Clock.InPhysicsStep)
+        if (world.Clock.InPhysicsStep)
         {
-            world.FlushPending(); // a body enabled this step is built before it is pushed
             world.ApplyImpulse(e, linear, angular);
         }
         else
         {
-            _queuedLinear += linear;
-            _queuedAngular += angular;
-            HasQueuedForces = true;
+            Queue(e, linear, angular);
         }
+    }
+
+    private void Queue(BodyEntry e, Vector3 linear, Vector3 angular)
+    {
+        _queuedLinear += linear;
+        _queuedAngular += angular;
+        e.HasQueuedForces = true;
     }
 
     private void EnsureBuilt() => World?.FlushPending();

@@ -105,10 +105,7 @@ public sealed class BoatController : Behaviour
     private AudioSource? _engineSource;
 
     /// <summary>The music source, set to half the stored music volume when the ship is created.</summary>
-    public AudioSource? soundSource { private get; init; }
-
-    /// <summary>Linear drag coefficients along the local axes (x, y, z).</summary>
-    internal Vector3 HullDrag => _drag;
+    public AudioSource? soundSource { private get; set; }
 
     internal float RpmPitch => _rpmPitch;
 

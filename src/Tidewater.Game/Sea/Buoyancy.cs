@@ -23,16 +23,16 @@ public static class Buoyancy
     /// no collision volume to take the water line from.</summary>
     public static bool TryFloat(Rigidbody body, Vector3 size, float volume, WaterSurface water, out Immersion immersion)
     {
-        if (!water.TryGetWaterLine(out float waterLine))
+        var runtime = body.Runtime;
+        if (!water.TrySample(runtime.Clock, out float waterLine, out var waves))
         {
             immersion = default;
             return false;
         }
 
         var transform = body.Transform;
-        var runtime = body.Runtime;
         float k = SubmersionFraction(transform.Position.Y - waterLine, size.Y);
-        var point = ApplicationPoint(transform, size) + water.WaveOffset(runtime.Clock.Time);
+        var point = ApplicationPoint(transform, size) + waves;
         var gravity = PhysicsWorld.For(runtime).Gravity;
         body.AddForceAtPosition(-gravity * (k * volume), point);
         immersion = new Immersion(waterLine, k);
@@ -52,9 +52,10 @@ public static class Buoyancy
     /// </summary>
     public static Vector3 ApplicationPoint(Transform transform, Vector3 size)
     {
-        var rotation = transform.Rotation;
-        float rightY = Vector3.Transform(Vector3.UnitX, rotation).Y;
-        float forwardY = Vector3.Transform(Vector3.UnitZ, rotation).Y;
+        // PERF: only the y components of the rotated right and forward axes are needed.
+        var q = transform.Rotation;
+        float rightY = 2f * ((q.X * q.Y) + (q.W * q.Z));
+        float forwardY = 2f * ((q.Y * q.Z) - (q.W * q.X));
         return transform.TransformPoint(new Vector3(-0.5f * size.X * rightY, 0f, -0.5f * size.Z * forwardY));
     }
 }

@@ -17,23 +17,6 @@ internal sealed class WakeSprayPool
     /// <summary>Copies made so far (in use or waiting).</summary>
     public int Count => _copies.Count;
 
-    public int InUse
-    {
-        get
-        {
-            int n = 0;
-            foreach (var c in _copies)
-            {
-                if (c.InUse)
-                {
-                    n++;
-                }
-            }
-
-            return n;
-        }
-    }
-
     /// <summary>One burst of <paramref name="template"/> at a pose, for <paramref name="lifeSeconds"/> of game time.</summary>
     public void Emit(Behaviour owner, Template template, Vector3 position, Quaternion rotation, float playbackSpeed, float lifeSeconds)
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tidewater.Engine.Physics;
 using Tidewater.Engine.Scene;
+using Tidewater.Engine.Time;
 
 namespace Tidewater.Game.Sea;
 
@@ -34,6 +35,14 @@ public sealed class WaterSurface : Behaviour
     public int waterDragFactor = 8;
 
     private Collider? _volume;
+
+    // PERF: every floating body asks for the same water line and wave offset within a physics step, so they
+    // are worked out once per step (keyed by the step's time and this object's pose version).
+    private bool _sampled;
+    private double _sampleTime;
+    private int _sampleVersion;
+    private float _sampleWaterLine;
+    private Vector3 _sampleOffset;
 
     /// <summary>The collision volume whose top is the water line; null when the object has none.</summary>
     public Collider? Volume
@@ -72,6 +81,35 @@ public sealed class WaterSurface : Behaviour
         float dx = (waveXMotion1 * s1) + (waveXMotion2 * s2) + (waveXMotion3 * s3);
         float dz = (waveYMotion1 * s1) + (waveYMotion2 * s2) + (waveYMotion3 * s3);
         return new Vector3(dx, 0f, dz);
+    }
+
+    /// <summary>The water line and the wave offset at the clock's current time; false without a volume.</summary>
+    internal bool TrySample(GameClock clock, out float waterLine, out Vector3 offset)
+    {
+        bool inStep = clock.InPhysicsStep;
+        int version = Transform.Version;
+        if (inStep && _sampled && _sampleTime == clock.PhysicsTime && _sampleVersion == version)
+        {
+            waterLine = _sampleWaterLine;
+            offset = _sampleOffset;
+            return true;
+        }
+
+        _sampled = false;
+        if (!TryGetWaterLine(out waterLine))
+        {
+            offset = default;
+            return false;
+        }
+
+        offset = WaveOffset(clock.Time);
+        if (inStep)
+        {
+            (_sampled, _sampleTime, _sampleVersion) = (true, clock.PhysicsTime, version);
+            (_sampleWaterLine, _sampleOffset) = (waterLine, offset);
+        }
+
+        return true;
     }
 
     protected override void OnCreated()
