@@ -33,9 +33,7 @@ internal static unsafe class WindowHost
         _traceLog = log;
         Raylib.SetTraceLogCallback(&OnRaylibLog);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | (System.Environment.GetEnvironmentVariable("TW_NOMSAA") is null ? ConfigFlags.Msaa4xHint : 0));
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
-        if (!Raylib.IsWindowReady())
+        if (!OpenWindow(log))
         {
             log.Error("The game window could not be opened (is a display available?). Try --headless to run without one.");
             return GameLauncher.FailureExitCode;
@@ -102,7 +100,7 @@ internal static unsafe class WindowHost
             Raylib.BeginDrawing();
             scene.Draw(runtime, width, height);
             long sceneDrawn = Stopwatch.GetTimestamp();
-            if (System.Environment.GetEnvironmentVariable("TW_NOWIDGETS") is null) widgets.Draw(runtime, width, height);
+            widgets.Draw(runtime, width, height);
             long widgetsDrawn = Stopwatch.GetTimestamp();
             frame++;
             bool last = closing || (options.Frames is { } n && frame >= n);
@@ -142,8 +140,6 @@ internal static unsafe class WindowHost
         if (options.PerfScene)
         {
             Console.WriteLine(phases.Summary());
-            var ps = SceneRenderer.ProfileSums; double f = 1000.0 / Stopwatch.Frequency / Math.Max(1, ps[5]);
-            Console.WriteLine($"sky+sea {ps[0] * f:F2} meshes {ps[1] * f:F2} trails+particles {ps[2] * f:F2} end3d {ps[3] * f:F2} minimap {ps[4] * f:F2}");
         }
 
         log.Info($"Window closed after {frame} frames.");
@@ -151,6 +147,37 @@ internal static unsafe class WindowHost
     }
 
     private static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>
+    /// Opens the window, then, on a GPU, opens it again with 4× multisampling for smooth edges. A renderer
+    /// that runs on the CPU keeps the plain window: there multisampling would cost more than the rest of
+    /// the frame. (raylib only adds to its window flags, so the plain window has to come first.)
+    /// TIDEWATER_MSAA=0 or 1 settles it either way.
+    /// </summary>
+    private static bool OpenWindow(ILog log)
+    {
+        const ConfigFlags Base = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        string? choice = System.Environment.GetEnvironmentVariable("TIDEWATER_MSAA");
+        Raylib.SetConfigFlags(choice == "1" ? Base | ConfigFlags.Msaa4xHint : Base);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            return false;
+        }
+
+        string renderer = GraphicsDriver.Renderer();
+        bool msaa = choice == "1";
+        if (choice is null && renderer.Length > 0 && !GraphicsDriver.IsSoftware(renderer))
+        {
+            Raylib.CloseWindow();
+            Raylib.SetConfigFlags(Base | ConfigFlags.Msaa4xHint);
+            Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+            msaa = true;
+        }
+
+        log.Info($"Graphics: {(renderer.Length > 0 ? renderer : "unknown renderer")}, {(msaa ? "4x multisampling" : "no multisampling")}.");
+        return Raylib.IsWindowReady();
+    }
 
     /// <summary>Window-level keys. Returns true when F12 asked for a screenshot this frame.</summary>
     private static bool HandleShortcuts()

@@ -33,7 +33,7 @@ public static class SceneKit
 
     /// <summary>The sea at height 0: a grid, fine near the camera and coarse at the horizon, that the
     /// renderer keeps under the camera and animates.</summary>
-    public static GameObject Sea(float size = 1400f, int cells = 120, float innerCell = 1.5f)
+    public static GameObject Sea(float size = 1400f, int cells = 100, float innerCell = 1.6f)
     {
         var sea = new GameObject("Sea");
         sea.AddComponent(new MeshRenderer(Mesh.GradedPlane(size, cells, innerCell, "Sea grid"), new Material("Sea", new Color(0.05f, 0.3f, 0.45f))));

@@ -372,11 +372,13 @@ public static class UiSprites
         p.Fill(whole, dark);
 
         // Grips on the rim: short darker bands, and a light edge along the rim's inner and outer side.
-        for (int i = 0; i < 12; i++)
+        var grips = new Shape[12];
+        for (int i = 0; i < grips.Length; i++)
         {
-            float a = (i * 30f) + 15f;
-            p.Fill(Intersect(rim, Rotate(RoundedBox(new Vector2(128, 24), new Vector2(3f, 20f), 2f), c, a)), Color.FromHex("#11151B").WithAlpha(0.7f));
+            grips[i] = Rotate(RoundedBox(new Vector2(128, 24), new Vector2(3f, 20f), 2f), c, (i * 30f) + 15f);
         }
+
+        p.Fill(Intersect(rim, Union(grips)), Color.FromHex("#11151B").WithAlpha(0.7f));
 
         p.Stroke(Circle(c, 117f), 2.5f, Color.FromHex("#8FA0B5").WithAlpha(0.6f));
         p.Stroke(Circle(c, 91f), 2f, Color.FromHex("#8FA0B5").WithAlpha(0.35f));

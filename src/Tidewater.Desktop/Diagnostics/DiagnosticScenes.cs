@@ -74,9 +74,12 @@ internal static class DiagnosticScenes
         camera.AddComponent(new Orbit());
         scene.Add(camera);
 
+        // What a harbour is full of: crates and containers (boxes), bollards and buoys (cylinders), fenders
+        // and floats (spheres, capsules), and the odd small boat. 300 meshes, about 45,000 triangles.
         Mesh[] meshes =
         [
-            Mesh.Box(2f, 2f, 2f), Mesh.Sphere(1.2f, 12, 24), Mesh.Cylinder(0.9f, 2.4f, 24), Mesh.Capsule(0.8f, 2.6f, 20),
+            Mesh.Box(2f, 2f, 2f), Mesh.Cylinder(0.9f, 2.4f, 16), Mesh.Box(3f, 1.4f, 1.4f), Mesh.Sphere(1.2f, 8, 14),
+            Mesh.Box(1.2f, 1.2f, 1.2f), Mesh.Capsule(0.7f, 2.4f, 12), Mesh.Cylinder(0.5f, 1.2f, 12),
             SceneKit.HullMesh(5f, 1.8f, 0.4f, 0.5f, new Color(0.2f, 0.4f, 0.7f)),
         ];
         var materials = new Material[10];
@@ -96,7 +99,7 @@ internal static class DiagnosticScenes
             {
                 var o = new GameObject($"Load mesh {n}");
                 o.Transform.Position = new Vector3((col - 9.5f) * 6f, 1.2f + (0.5f * MathF.Sin(n)), (row - 7f) * 6f);
-                o.AddComponent(new MeshRenderer(meshes[System.Environment.GetEnvironmentVariable("TW_BOX") is null ? n % 4 : 0], materials[n % materials.Length]));
+                o.AddComponent(new MeshRenderer(meshes[n % meshes.Length], materials[n % materials.Length]));
                 o.AddComponent(new Spin { DegreesPerSecond = 20f + (n % 7 * 9f) });
                 scene.Add(o);
             }

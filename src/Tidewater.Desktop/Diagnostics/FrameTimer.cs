@@ -27,7 +27,8 @@ internal sealed class FrameTimer
     }
 }
 
-/// <summary>Mean time per frame spent in each part of the loop, in milliseconds.</summary>
+/// <summary>Mean wall time per frame spent in each part of the loop, in milliseconds. The GPU's work
+/// is counted wherever the driver makes the loop wait for it (with a software renderer, often the scene).</summary>
 internal sealed class PhaseTimes
 {
     private double _advance;
@@ -49,6 +50,6 @@ internal sealed class PhaseTimes
     {
         double n = Math.Max(1, _count);
         return string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"mean ms per frame: game {_advance / n:F2}, scene {_scene / n:F2}, widgets {_widgets / n:F2}, present {_present / n:F2}");
+            $"mean ms per frame by part: game {_advance / n:F2}, scene {_scene / n:F2}, widgets {_widgets / n:F2}, present {_present / n:F2}");
     }
 }

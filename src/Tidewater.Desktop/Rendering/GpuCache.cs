@@ -20,6 +20,9 @@ internal sealed unsafe class GpuCache : IDisposable
     /// <summary>raylib indexes vertices with 16 bits; bigger meshes are cut into pieces.</summary>
     private const int MaxChunkVertices = 65535;
 
+    /// <summary>Meshes with more triangles than this are cut into patches that are culled one by one.</summary>
+    private const int TileTriangleCount = 2048;
+
     private readonly Dictionary<EngineMesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<EngineTexture, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<object> _evict = new();
@@ -129,7 +132,7 @@ internal sealed unsafe class GpuCache : IDisposable
         if (texture.Mipmaps && texture.Filter == Engine.Rendering.TextureFilter.Bilinear)
         {
             Raylib.GenTextureMipmaps(&tex);
-            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         }
         else
         {
@@ -143,27 +146,36 @@ internal sealed unsafe class GpuCache : IDisposable
     private GpuMesh Upload(EngineMesh mesh)
     {
         var subs = mesh.SubMeshes;
-        var pieces = new RlMesh[subs.Count][];
+        var pieces = new GpuPiece[subs.Count][];
         var remap = new int[mesh.VertexCount];
         var used = new List<int>();
+        var triangles = new List<int>();
         for (int s = 0; s < subs.Count; s++)
         {
-            var list = new List<RlMesh>();
+            var list = new List<GpuPiece>();
             var sub = subs[s];
-            int start = sub.IndexStart;
-            int end = sub.IndexStart + sub.IndexCount;
-            while (start < end)
+            triangles.Clear();
+            for (int i = sub.IndexStart; i < sub.IndexStart + sub.IndexCount; i += 3)
             {
-                // Take whole triangles until the piece would need more vertices than 16 bits can index.
+                triangles.Add(i);
+            }
+
+            var tiles = TileTriangles(mesh, triangles);
+            int next = 0;
+            while (next < triangles.Count)
+            {
+                // Take whole triangles of one tile until the piece would need more vertices than 16 bits can index.
                 Array.Fill(remap, -1);
                 used.Clear();
-                int stop = start;
-                while (stop < end)
+                int first = next;
+                int tile = tiles[next];
+                while (next < triangles.Count && tiles[next] == tile)
                 {
+                    int t = triangles[next];
                     int fresh = 0;
                     for (int k = 0; k < 3; k++)
                     {
-                        if (remap[mesh.Indices[stop + k]] < 0)
+                        if (remap[mesh.Indices[t + k]] < 0)
                         {
                             fresh++;
                         }
@@ -176,7 +188,7 @@ internal sealed unsafe class GpuCache : IDisposable
 
                     for (int k = 0; k < 3; k++)
                     {
-                        int vi = mesh.Indices[stop + k];
+                        int vi = mesh.Indices[t + k];
                         if (remap[vi] < 0)
                         {
                             remap[vi] = used.Count;
@@ -184,27 +196,57 @@ internal sealed unsafe class GpuCache : IDisposable
                         }
                     }
 
-                    stop += 3;
+                    next++;
                 }
 
-                list.Add(UploadPiece(mesh, start, stop, remap, used));
-                start = stop;
+                list.Add(UploadPiece(mesh, triangles, first, next, remap, used));
             }
 
             pieces[s] = list.ToArray();
         }
 
-        if (mesh.VertexCount > MaxChunkVertices)
-        {
-            _log.Info($"Mesh '{mesh.Name}' has {mesh.VertexCount} vertices; drawn in pieces of at most {MaxChunkVertices}.");
-        }
-
         return new GpuMesh(pieces, mesh.Version);
     }
 
-    private static RlMesh UploadPiece(EngineMesh mesh, int start, int stop, int[] remap, List<int> used)
+    /// <summary>
+    /// Orders a big mesh's triangles by square tiles of its x-z extent and returns each one's tile, so
+    /// that each uploaded piece covers one patch and off-screen patches can be skipped (the sea).
+    /// Small meshes stay one tile in their own order.
+    /// </summary>
+    private static int[] TileTriangles(EngineMesh mesh, List<int> triangles)
     {
-        int triangles = (stop - start) / 3;
+        var tiles = new int[triangles.Count];
+        if (triangles.Count <= TileTriangleCount)
+        {
+            return tiles;
+        }
+
+        int side = Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(triangles.Count / (float)TileTriangleCount)), 2, 16);
+        var min = mesh.BoundsMin;
+        var extent = Vector3.Max(mesh.BoundsMax - min, new Vector3(1e-3f));
+        var keyed = new (int Tile, int Triangle)[triangles.Count];
+        for (int i = 0; i < triangles.Count; i++)
+        {
+            int t = triangles[i];
+            var c = (mesh.Vertices[mesh.Indices[t]] + mesh.Vertices[mesh.Indices[t + 1]] + mesh.Vertices[mesh.Indices[t + 2]]) / 3f;
+            int tx = Math.Clamp((int)((c.X - min.X) / extent.X * side), 0, side - 1);
+            int tz = Math.Clamp((int)((c.Z - min.Z) / extent.Z * side), 0, side - 1);
+            keyed[i] = ((tz * side) + tx, t);
+        }
+
+        Array.Sort(keyed, static (a, b) => a.Tile != b.Tile ? a.Tile.CompareTo(b.Tile) : a.Triangle.CompareTo(b.Triangle));
+        for (int i = 0; i < keyed.Length; i++)
+        {
+            triangles[i] = keyed[i].Triangle;
+            tiles[i] = keyed[i].Tile;
+        }
+
+        return tiles;
+    }
+
+    private static GpuPiece UploadPiece(EngineMesh mesh, List<int> order, int start, int stop, int[] remap, List<int> used)
+    {
+        int triangles = stop - start;
         var m = new RlMesh(used.Count, triangles);
         m.AllocVertices();
         m.AllocNormals();
@@ -244,14 +286,24 @@ internal sealed unsafe class GpuCache : IDisposable
         var indices = m.IndicesAs<ushort>();
         for (int t = 0; t < triangles; t++)
         {
-            int src = start + (t * 3);
+            int src = order[start + t];
             indices[t * 3] = (ushort)remap[mesh.Indices[src]];
             indices[(t * 3) + 1] = (ushort)remap[mesh.Indices[src + 2]];
             indices[(t * 3) + 2] = (ushort)remap[mesh.Indices[src + 1]];
         }
 
         Raylib.UploadMesh(ref m, false);
-        return m;
+
+        var lo = new Vector3(float.MaxValue);
+        var hi = new Vector3(float.MinValue);
+        foreach (int vi in used)
+        {
+            lo = Vector3.Min(lo, mesh.Vertices[vi]);
+            hi = Vector3.Max(hi, mesh.Vertices[vi]);
+        }
+
+        var centre = (lo + hi) * 0.5f;
+        return new GpuPiece(m, centre, Vector3.Distance(hi, centre));
     }
 
     public void Dispose()
@@ -280,10 +332,13 @@ internal sealed unsafe class GpuCache : IDisposable
     }
 }
 
+/// <summary>One uploaded piece of a mesh, with a sphere in the mesh's own space that holds it.</summary>
+internal readonly record struct GpuPiece(RlMesh Mesh, Vector3 Centre, float Radius);
+
 /// <summary>A mesh on the GPU: for each sub-mesh, the pieces to draw.</summary>
-internal sealed class GpuMesh(RlMesh[][] pieces, int version)
+internal sealed class GpuMesh(GpuPiece[][] pieces, int version)
 {
-    public RlMesh[][] Pieces { get; } = pieces;
+    public GpuPiece[][] Pieces { get; } = pieces;
 
     public int Version { get; } = version;
 
@@ -293,9 +348,9 @@ internal sealed class GpuMesh(RlMesh[][] pieces, int version)
     {
         foreach (var sub in Pieces)
         {
-            foreach (var m in sub)
+            foreach (var p in sub)
             {
-                Raylib.UnloadMesh(m);
+                Raylib.UnloadMesh(p.Mesh);
             }
         }
     }

@@ -11,7 +11,7 @@ namespace Tidewater.Desktop.Rendering;
 /// <summary>
 /// The mini-map: a top-down, north-up (game +z up, +x right) picture of the marked objects around the
 /// player, drawn into a render texture at twice its screen size (so its shapes come out smooth when
-/// scaled down) and shown as a disc in a corner. Markers beyond the range sit on the rim, pointing the
+/// scaled down) every other frame, and shown as a disc in a corner. Markers beyond the range sit on the rim, pointing the
 /// way to them. It draws whenever a marker is active; game code never calls it.
 /// </summary>
 internal sealed class MinimapRenderer : IDisposable
@@ -25,6 +25,7 @@ internal sealed class MinimapRenderer : IDisposable
     private readonly List<(MinimapMarker Marker, Vector3 Position, float Yaw)> _sorted = new();
     private RenderTexture2D _target;
     private int _targetSize;
+    private long _frame;
 
     public MinimapRenderer(ILog log)
     {
@@ -44,16 +45,21 @@ internal sealed class MinimapRenderer : IDisposable
             return;
         }
 
-        EnsureTarget((int)Math.Min(512, diameter * 2));
-        RenderMap(markers, settings, centre);
+        // PERF: the map is redrawn every other frame (30 times a second at 60 fps); a new size redraws at once.
+        bool resized = EnsureTarget((int)Math.Min(512, diameter * 2));
+        if (resized || (++_frame & 1) == 0)
+        {
+            RenderMap(markers, settings, centre);
+        }
+
         Composite(settings, width, height, diameter, ReferenceMargin * scale);
     }
 
-    private void EnsureTarget(int size)
+    private bool EnsureTarget(int size)
     {
         if (_targetSize == size)
         {
-            return;
+            return false;
         }
 
         if (_targetSize > 0)
@@ -64,6 +70,7 @@ internal sealed class MinimapRenderer : IDisposable
         _target = Raylib.LoadRenderTexture(size, size);
         Raylib.SetTextureFilter(_target.Texture, Raylib_cs.TextureFilter.Bilinear);
         _targetSize = size;
+        return true;
     }
 
     private void RenderMap(List<(MinimapMarker Marker, Vector3 Position, float Yaw)> markers, RenderSettings settings, Vector3 centre)

@@ -37,18 +37,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly EngineTexture _trailProfile = ProceduralTextures.TrailProfile();
     private readonly EngineMesh _skyDome = EngineMesh.Sphere(1f, 16, 24, "Sky dome");
     private readonly ShaderProgram _lit;
+    private readonly ShaderProgram _litPlain;
     private readonly ShaderProgram _sea;
     private readonly ShaderProgram _sky;
     private readonly Texture2D _white;
     private readonly MeshPass _pass = new();
+    private View _view;
     private Environment _env;
     private EngineMaterial? _lastMaterial;
+    private int _lastMaterialVersion;
 
     public SceneRenderer(ILog log)
     {
         _log = log;
         _cache = new GpuCache(log);
-        _lit = ShaderProgram.Load("lit", Shaders.LitVertex, Shaders.LitFragment, log);
+        _lit = ShaderProgram.Load("lit", Shaders.LitVertex(textured: true), Shaders.LitFragment(textured: true), log);
+        _litPlain = ShaderProgram.Load("lit plain", Shaders.LitVertex(textured: false), Shaders.LitFragment(textured: false), log);
         _sea = ShaderProgram.Load("sea", Shaders.SeaVertex, Shaders.SeaFragment, log);
         _sky = ShaderProgram.Load("sky", Shaders.SkyVertex, Shaders.SkyFragment, log);
         var whiteImage = Raylib.GenImageColor(1, 1, RlColor.White);
@@ -58,8 +62,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     public RenderStats Stats { get; private set; }
-
-    public static readonly long[] ProfileSums = new long[6];
 
     /// <summary>Draws the frame's 3D scene and the mini-map into the current target (between
     /// BeginDrawing and EndDrawing), over the whole <paramref name="width"/> × <paramref name="height"/>.</summary>
@@ -80,36 +82,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
-        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         var view = ViewFor(camera, width, height);
         Raylib.ClearBackground(ToRl(_env.Horizon));
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
         Raylib.BeginMode3D(view.Camera);
 
         SetEnvironment(_lit, view.Eye, runtime.Clock.Time);
+        SetEnvironment(_litPlain, view.Eye, runtime.Clock.Time);
         SetEnvironment(_sea, view.Eye, runtime.Clock.Time);
         SetEnvironment(_sky, view.Eye, runtime.Clock.Time);
 
-        if (System.Environment.GetEnvironmentVariable("TW_NOSKY") is null) DrawSky(view, camera.FarClip);
-        if (System.Environment.GetEnvironmentVariable("TW_NOSEA") is null) foreach (var (sea, renderer, world) in _snapshot.Seas)
+        DrawSky(view, camera.FarClip);
+        foreach (var (sea, renderer, world) in _snapshot.Seas)
         {
             DrawSea(sea, renderer, world, view, runtime.Clock.Time);
         }
 
-        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
-        var (draws, culled) = System.Environment.GetEnvironmentVariable("TW_NOMESH") is null ? DrawMeshes(view) : (0, 0);
-        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+        _view = view;
+        var (draws, culled) = DrawMeshes(view);
         int trails = DrawTrails(view);
-        int particles = System.Environment.GetEnvironmentVariable("TW_NOPART") is null ? DrawParticles(view) : 0;
+        int particles = DrawParticles(view);
 
-        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.EndMode3D();
-        long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
         Rlgl.SetClipPlanes(Rlgl.CULL_DISTANCE_NEAR, Rlgl.CULL_DISTANCE_FAR);
 
         DrawMinimap(settings, view, width, height);
-        long t5 = System.Diagnostics.Stopwatch.GetTimestamp();
-        ProfileSums[0] += t1 - t0; ProfileSums[1] += t2 - t1; ProfileSums[2] += t3 - t2; ProfileSums[3] += t4 - t3; ProfileSums[4] += t5 - t4; ProfileSums[5]++;
         Stats = new RenderStats(draws, culled, particles, trails, _snapshot.Markers.Count);
     }
 
@@ -120,7 +117,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
-        var centre = _snapshot.FollowPosition ?? (view is { } v ? _snapshot.CameraPosition : Vector3.Zero);
+        var centre = _snapshot.FollowPosition ?? (view is not null ? _snapshot.CameraPosition : Vector3.Zero);
         _minimap.Draw(_snapshot.Markers, settings, centre, width, height);
     }
 
@@ -170,7 +167,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         foreach (var piece in gpu.Pieces[0])
         {
-            Raylib.DrawMesh(piece, _sky.Material, model);
+            Raylib.DrawMesh(piece.Mesh, _sky.Material, model);
         }
 
         Rlgl.EnableDepthMask();
@@ -219,7 +216,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             foreach (var piece in sub)
             {
-                Raylib.DrawMesh(piece, _sea.Material, model);
+                if (Visible(piece, world, view))
+                {
+                    Raylib.DrawMesh(piece.Mesh, _sea.Material, model);
+                }
             }
         }
 
@@ -246,36 +246,58 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _order.Add((Vector3.Dot(centre - view.Eye, view.Forward), i));
         }
 
-        // PERF: opaque front to back lets the depth test reject hidden pixels before shading them.
+        // PERF: opaque front to back lets the depth test reject hidden pixels before shading them; plain
+        // materials first with the shader that skips the texture, then textured ones.
         _order.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
-        _lastMaterial = null;
         int draws = 0;
-        bool anyTransparent = false;
-        _pass.Begin(_lit);
+        bool anyTextured = false, anyTransparent = false;
+        _pass.Begin(_litPlain);
+        _lastMaterial = null;
         foreach (var (_, i) in _order)
         {
             var (r, world) = meshes[i];
-            draws += DrawRenderer(r, world, transparentPass: false, ref anyTransparent);
-        }
-
-        if (anyTransparent)
-        {
-            Rlgl.DisableDepthMask();
-            for (int k = _order.Count - 1; k >= 0; k--)
-            {
-                var (r, world) = meshes[_order[k].Index];
-                bool ignored = false;
-                draws += DrawRenderer(r, world, transparentPass: true, ref ignored);
-            }
-
-            Rlgl.EnableDepthMask();
+            draws += DrawRenderer(r, world, MeshGroup.Plain, ref anyTextured, ref anyTransparent);
         }
 
         _pass.End();
+        if (anyTextured || anyTransparent)
+        {
+            _pass.Begin(_lit);
+            _lastMaterial = null;
+            foreach (var (_, i) in _order)
+            {
+                var (r, world) = meshes[i];
+                draws += DrawRenderer(r, world, MeshGroup.Textured, ref anyTextured, ref anyTransparent);
+            }
+
+            // Transparent surfaces last, far to near, over everything opaque and without writing depth.
+            Rlgl.DisableDepthMask();
+            for (int k = _order.Count - 1; k >= 0 && anyTransparent; k--)
+            {
+                var (r, world) = meshes[_order[k].Index];
+                draws += DrawRenderer(r, world, MeshGroup.Transparent, ref anyTextured, ref anyTransparent);
+            }
+
+            Rlgl.EnableDepthMask();
+            _pass.End();
+        }
+
         return (draws, culled);
     }
 
-    private int DrawRenderer(MeshRenderer r, in Matrix4x4 world, bool transparentPass, ref bool anyTransparent)
+    private enum MeshGroup
+    {
+        Plain,
+        Textured,
+        Transparent,
+    }
+
+    private static MeshGroup GroupOf(EngineMaterial m) =>
+        m.Transparent ? MeshGroup.Transparent : m.MainTexture is null ? MeshGroup.Plain : MeshGroup.Textured;
+
+    /// <summary>Draws the renderer's sub-meshes whose material belongs to <paramref name="group"/>, noting
+    /// whether it has any for the later groups.</summary>
+    private int DrawRenderer(MeshRenderer r, in Matrix4x4 world, MeshGroup group, ref bool anyTextured, ref bool anyTransparent)
     {
         var gpu = _cache.Mesh(r.Mesh!);
         Matrix4x4 model = default;
@@ -284,9 +306,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int s = 0; s < gpu.Pieces.Length; s++)
         {
             var material = r.MaterialFor(s) ?? DefaultMaterial;
-            if (material.Transparent != transparentPass)
+            var own = GroupOf(material);
+            anyTextured |= own == MeshGroup.Textured;
+            anyTransparent |= own == MeshGroup.Transparent;
+            if (own != group)
             {
-                anyTransparent |= material.Transparent;
                 continue;
             }
 
@@ -297,10 +321,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
 
             ApplyMaterial(material);
-            foreach (var piece in gpu.Pieces[s])
+            if (material.DoubleSided)
             {
-                _pass.Draw(piece, model);
-                draws++;
+                Rlgl.DisableBackfaceCulling();
+            }
+
+            var list = gpu.Pieces[s];
+            foreach (var piece in list)
+            {
+                if (list.Length == 1 || Visible(piece, world, _view))
+                {
+                    _pass.Draw(piece.Mesh, model);
+                    draws++;
+                }
             }
 
             if (material.DoubleSided)
@@ -314,27 +347,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void ApplyMaterial(EngineMaterial m)
     {
-        if (m.DoubleSided)
-        {
-            Rlgl.DisableBackfaceCulling();
-        }
-
-        if ((ReferenceEquals(m, _lastMaterial) && m.Version == _lastMaterialVersion) || (_lastMaterial is not null && System.Environment.GetEnvironmentVariable("TW_SAMEMAT") is not null))
+        if (ReferenceEquals(m, _lastMaterial) && m.Version == _lastMaterialVersion)
         {
             return;
         }
 
         _lastMaterial = m;
         _lastMaterialVersion = m.Version;
-        int mask = int.Parse(System.Environment.GetEnvironmentVariable("TW_UNIF") ?? "15");
-        if ((mask & 1) != 0) _pass.Uniform("baseColor", m.Color.ToVector4());
-        if ((mask & 2) != 0) _pass.Uniform("emission", m.Emission.ToVector3());
-        if ((mask & 4) != 0) _pass.Uniform("shininess", m.Shininess);
-        if ((mask & 8) != 0) _pass.Uniform("unlit", m.Shading == Shading.Unlit ? 1f : 0f);
+        _pass.Uniform("baseColor", m.Color.ToVector4());
+        _pass.Uniform("emission", m.Emission.ToVector3());
+        _pass.Uniform("shininess", m.Shininess);
+        _pass.Uniform("unlit", m.Shading == Shading.Unlit ? 1f : 0f);
         _pass.Texture(m.MainTexture is { } t ? _cache.Texture(t).Id : _white.Id);
     }
-
-    private int _lastMaterialVersion;
 
     private int DrawTrails(View view)
     {
@@ -464,6 +489,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return _billboards.Count;
     }
 
+    /// <summary>Whether a piece of a mesh drawn at <paramref name="world"/> (game space) can be seen.</summary>
+    private static bool Visible(in GpuPiece piece, in Matrix4x4 world, in View view)
+    {
+        var centre = GlSpace.Point(Vector3.Transform(piece.Centre, world));
+        return view.Frustum.Intersects(centre, piece.Radius * MaxScale(world));
+    }
+
     private float FogFactor(Vector3 glPosition, Vector3 eye)
     {
         float d = Vector3.Distance(glPosition, eye) * _env.FogDensity;
@@ -486,6 +518,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _minimap.Dispose();
         _cache.Dispose();
         _lit.Dispose();
+        _litPlain.Dispose();
         _sea.Dispose();
         _sky.Dispose();
         Raylib.UnloadTexture(_white);

@@ -42,8 +42,14 @@ internal static class Shaders
         }
         """;
 
-    public const string LitVertex = """
-        #version 330
+    /// <summary>The lit shader's vertex stage; the plain variant (no texture) passes no texture coordinates.</summary>
+    public static string LitVertex(bool textured) => Variant(textured) + LitVertexBody;
+
+    public static string LitFragment(bool textured) => Variant(textured) + Environment + LitFragmentBody;
+
+    private static string Variant(bool textured) => textured ? "#version 330\n#define TEXTURED\n" : "#version 330\n";
+
+    private const string LitVertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -51,65 +57,81 @@ internal static class Shaders
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        out vec3 fragNormal;
-        void main()
-        {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    public const string LitFragment = "#version 330\n" + Environment + """
-
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in vec3 fragNormal;
-        uniform sampler2D texture0;
+        // PERF: the material's values are vertex-stage uniforms passed on as flat varyings. A software
+        // renderer re-stages fragment constants on every change, at tens of microseconds a draw.
         uniform vec4 baseColor;
         uniform vec3 emission;
         uniform float shininess;
         uniform float unlit;
+        out vec3 fragPosition;
+        #ifdef TEXTURED
+        out vec2 fragTexCoord;
+        #endif
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        flat out vec3 fragEmission;
+        // Specular exponent, specular strength, and 1 for unlit materials.
+        flat out vec3 fragSurface;
+        void main()
+        {
+            fragEmission = emission;
+            fragSurface = vec3(mix(6.0, 160.0, shininess * shininess), shininess * 0.9, unlit);
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            #ifdef TEXTURED
+            fragTexCoord = vertexTexCoord;
+            #endif
+            fragColor = vertexColor * baseColor;
+            fragNormal = mat3(matNormal) * vertexNormal;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>Hemisphere ambient, two diffuse lights, the sun's highlight, a sky-tinted rim, fog.</summary>
+    private const string LitFragmentBody = """
+
+        in vec3 fragPosition;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        flat in vec3 fragEmission;
+        flat in vec3 fragSurface;
+        #ifdef TEXTURED
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        #endif
         out vec4 finalColor;
         void main()
         {
-            vec4 albedo = texture(texture0, fragTexCoord) * baseColor * fragColor;
+            #ifdef TEXTURED
+            vec4 albedo = texture(texture0, fragTexCoord) * fragColor;
+            #else
+            vec4 albedo = fragColor;
+            #endif
+            vec3 toEye = viewPos - fragPosition;
+            float dist = length(toEye);
             vec3 color;
-            if (unlit > 0.5)
+            if (fragSurface.z > 0.5)
             {
-                color = albedo.rgb + emission;
+                color = albedo.rgb + fragEmission;
             }
             else
             {
                 vec3 n = normalize(fragNormal);
                 if (!gl_FrontFacing) n = -n;
-                vec3 v = normalize(viewPos - fragPosition);
-                // Hemisphere ambient: sky light from above, darker sea bounce from below.
-                vec3 light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-                float exponent = mix(6.0, 160.0, shininess * shininess);
-                float strength = shininess * 0.9;
-                vec3 spec = vec3(0.0);
-                vec3 l0 = -lightDir0;
-                float d0 = max(dot(n, l0), 0.0);
-                light += lightColor0 * d0;
-                spec += lightColor0 * pow(max(dot(n, normalize(l0 + v)), 0.0), exponent) * strength * step(0.0001, d0);
-                vec3 l1 = -lightDir1;
-                float d1 = max(dot(n, l1), 0.0);
-                light += lightColor1 * d1;
-                spec += lightColor1 * pow(max(dot(n, normalize(l1 + v)), 0.0), exponent) * strength * step(0.0001, d1);
+                vec3 v = toEye / max(dist, 1e-4);
+                // Sky light from above, the darker bounce off the sea from below, then the two lights.
+                vec3 light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5)
+                    + lightColor0 * max(dot(n, -lightDir0), 0.0)
+                    + lightColor1 * max(dot(n, -lightDir1), 0.0);
+                // The highlight comes from the sun alone; the fill light is too soft to show one.
+                float nh = max(dot(n, normalize(v - lightDir0)), 0.0);
+                vec3 spec = lightColor0 * (pow(nh, fragSurface.x) * fragSurface.y);
                 // A faint sky-coloured rim keeps silhouettes readable against the sea.
                 float edge = 1.0 - max(dot(n, v), 0.0);
-                float rim = edge * edge * edge;
-                color = albedo.rgb * light + spec + skyGradient(reflect(-v, n)) * rim * 0.18 + emission;
+                color = albedo.rgb * light + spec + skyHorizon * (edge * edge * edge * 0.18) + fragEmission;
             }
 
-            finalColor = vec4(applyFog(color, fragPosition), albedo.a);
+            float f = dist * fogDensity;
+            finalColor = vec4(mix(fogColor, color, exp(-f * f)), albedo.a);
         }
         """;
 
@@ -183,10 +205,11 @@ internal static class Shaders
             // distance, where they would only shimmer.
             vec2 uv = fragPosition.xz;
             vec4 t1 = texture(texture0, uv * 0.055 + vec2(time * 0.012, time * 0.007));
+            vec4 t2 = texture(texture0, uv * 0.13 - vec2(time * 0.017, -time * 0.021));
             vec3 r1 = t1.xyz * 2.0 - 1.0;
-            vec3 r2 = texture(texture0, uv * 0.021 - vec2(time * 0.006, -time * 0.010)).xyz * 2.0 - 1.0;
-            float detail = 0.3 * clamp(1.0 - dist / 300.0, 0.2, 1.0);
-            vec3 ripple = vec3(r1.x + r2.x, 0.0, r1.y + r2.y) * detail;
+            vec3 r2 = t2.xyz * 2.0 - 1.0;
+            float detail = 0.32 * clamp(1.0 - dist / 300.0, 0.2, 1.0);
+            vec3 ripple = vec3(r1.x + (r2.x * 0.6), 0.0, r1.y + (r2.y * 0.6)) * detail;
             vec3 n = normalize(swell + ripple);
 
             vec3 v = normalize(viewPos - fragPosition);
@@ -199,22 +222,24 @@ internal static class Shaders
             vec3 reflection = skyGradient(r);
 
             // Looking down into the water shows the lighter, greener body; grazing views the deep blue.
-            // 0 in the troughs, 1 on the highest crests (the four swells together reach about 2.1 × the main one).
+            // Crest: 0 in the troughs, 1 on the highest crests (the four swells reach about 2.1 × the main one).
             float crest = clamp(fragHeight / max(waveHeight * 2.1, 0.01) * 0.5 + 0.5, 0.0, 1.0);
-            vec3 body = mix(deepColor, shallowColor, clamp(pow(facing, 1.6) * 0.75 + crest * 0.25, 0.0, 1.0));
+            vec3 body = mix(deepColor, shallowColor, clamp(facing * facing * 0.75 + crest * 0.25, 0.0, 1.0));
             vec3 lit = body * (ambientSky * 0.55 + lightColor0 * max(dot(n, -lightDir0), 0.0) * 0.45);
             vec3 color = mix(lit, reflection, fresnel);
 
+            // The sun on the water: a tight, bright path (nh^1440) and a broad glitter (nh^90).
             vec3 h = normalize(-lightDir0 + v);
             float nh = max(dot(n, h), 0.0);
             float glint = pow(nh, 90.0);
             float g4 = glint * glint;
-            // nh^90 broad glitter, and (nh^90)^8 = nh^720 for the sharp sun path.
-            color += lightColor0 * (g4 * g4 * 3.5 + glint * 0.25);
+            g4 = g4 * g4;
+            color += lightColor0 * (g4 * g4 * 1.6 + glint * 0.12);
 
-            float foamNoise = t1.w;
-            float foam = smoothstep(0.78, 1.0, crest + (foamNoise - 0.5) * 0.35) * 0.4;
-            color = mix(color, foamColor * (ambientSky + lightColor0 * 0.6), foam);
+            // Foam: a fine lace on the highest crests only.
+            float lace = t2.w * 0.6 + t1.w * 0.4;
+            float foam = smoothstep(0.82, 1.0, crest + (lace - 0.5) * 0.3) * smoothstep(0.45, 0.75, lace) * 0.5;
+            color = mix(color, foamColor * min(ambientSky + lightColor0 * 0.5, vec3(1.0)), foam);
 
             finalColor = vec4(applyFog(color, fragPosition), 1.0);
         }

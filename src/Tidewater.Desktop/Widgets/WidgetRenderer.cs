@@ -89,9 +89,8 @@ public sealed class WidgetRenderer : IDisposable
         EvictUnused();
     }
 
-    /// <summary>Whatever the 3D pass left behind, the interface draws flat on top: default shader,
-    /// alpha blending, no depth test, both faces (a widget mirrored by a negative scale turns its
-    /// quads round).</summary>
+    /// <summary>Whatever state the 3D pass left behind, the interface draws flat on top: default
+    /// shader, alpha blending, no depth test, no face culling.</summary>
     private static void BeginOverlay()
     {
         Rlgl.DrawRenderBatchActive();

@@ -1,0 +1,49 @@
+using System.Runtime.InteropServices;
+
+namespace Tidewater.Desktop.Rendering;
+
+/// <summary>
+/// What raylib doesn't tell: the name of the OpenGL renderer drawing the window, read straight from
+/// the system's GL library.
+/// </summary>
+internal static unsafe class GraphicsDriver
+{
+    private const uint GlRenderer = 0x1F01;
+
+    private static readonly string[] _libraries = OperatingSystem.IsWindows() ? ["opengl32.dll"]
+        : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
+        : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];
+
+    /// <summary>The GL renderer's name (e.g. "llvmpipe (LLVM 19.1.7, 256 bits)"), or "" when it can't be read.</summary>
+    public static string Renderer()
+    {
+        if (Function("glGetString") is not { } p)
+        {
+            return "";
+        }
+
+        var getString = (delegate* unmanaged<uint, byte*>)p;
+        var text = getString(GlRenderer);
+        return text is null ? "" : Marshal.PtrToStringUTF8((IntPtr)text) ?? "";
+    }
+
+    /// <summary>True for renderers that run on the CPU, where every pixel counts.</summary>
+    public static bool IsSoftware(string renderer) =>
+        renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("SwiftShader", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("Software", StringComparison.OrdinalIgnoreCase);
+
+    private static IntPtr? Function(string name)
+    {
+        foreach (var lib in _libraries)
+        {
+            if (NativeLibrary.TryLoad(lib, out var handle) && NativeLibrary.TryGetExport(handle, name, out var fn))
+            {
+                return fn;
+            }
+        }
+
+        return null;
+    }
+}

@@ -1,0 +1,57 @@
+namespace Tidewater.Desktop.Tests;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData(new[] { "--bogus" }, "--bogus")]
+    [InlineData(new[] { "--frames" }, "--frames")]
+    [InlineData(new[] { "--frames", "abc" }, "--frames needs a whole number of frames, 1 or more; got 'abc'")]
+    [InlineData(new[] { "--frames", "0" }, "got '0'")]
+    [InlineData(new[] { "--frames", "-5" }, "--frames")]
+    [InlineData(new[] { "--frames", "1.5" }, "got '1.5'")]
+    [InlineData(new[] { "--screenshot", "shot.jpg" }, "--screenshot needs a file path ending in .png; got 'shot.jpg'")]
+    [InlineData(new[] { "--headless", "--screenshot", "shot.png" }, "--screenshot needs a window")]
+    [InlineData(new[] { "--data-dir", " " }, "--data-dir needs a folder")]
+    [InlineData(new[] { "--test-scene", "nope" }, "--test-scene must be one of")]
+    [InlineData(new[] { "extra" }, "extra")]
+    public void Bad_command_lines_are_refused_with_a_message_naming_the_fault(string[] args, string expected)
+    {
+        var parsed = CommandLine.Parse(args);
+        Assert.False(parsed.IsRun);
+        Assert.NotNull(parsed.Error);
+        Assert.Contains(expected, parsed.Error);
+    }
+
+    public static TheoryData<string[], LaunchOptions> GoodCommandLines => new()
+    {
+        { [], new LaunchOptions() },
+        { ["--headless", "--frames", "60"], new LaunchOptions { Headless = true, Frames = 60 } },
+        { ["--data-dir", "/tmp/x", "--fullscreen"], new LaunchOptions { DataDir = "/tmp/x", Fullscreen = true } },
+        { ["--frames=120", "--screenshot", "out/Shot.PNG"], new LaunchOptions { Frames = 120, ScreenshotPath = "out/Shot.PNG" } },
+        { ["--test-scene", "render", "--frames", "5"], new LaunchOptions { TestScene = "render", Frames = 5 } },
+    };
+
+    [Theory]
+    [MemberData(nameof(GoodCommandLines))]
+    public void Good_command_lines_give_their_options(string[] args, LaunchOptions expected)
+    {
+        var parsed = CommandLine.Parse(args);
+        Assert.Null(parsed.Error);
+        Assert.Equal(expected, parsed.Options);
+    }
+
+    [Fact]
+    public void Help_lists_the_players_options_and_hides_the_diagnostic_ones()
+    {
+        var parsed = CommandLine.Parse(["--help"]);
+        Assert.False(parsed.IsRun);
+        Assert.Null(parsed.Error);
+        foreach (var flag in new[] { "--data-dir", "--headless", "--frames", "--screenshot", "--fullscreen", "--help" })
+        {
+            Assert.Contains(flag, parsed.Output);
+        }
+
+        Assert.DoesNotContain("--test-scene", parsed.Output);
+        Assert.DoesNotContain("--perf-scene", parsed.Output);
+    }
+}

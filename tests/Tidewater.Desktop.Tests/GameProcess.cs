@@ -1,0 +1,94 @@
+using System.Diagnostics;
+
+namespace Tidewater.Desktop.Tests;
+
+/// <summary>The result of one run of the game executable.</summary>
+internal sealed record GameRun(int ExitCode, string Stdout, string Stderr);
+
+/// <summary>
+/// Runs the built game as a child process (beside the tests, the build copies it with its native
+/// libraries). A window needs a display: <see cref="WindowCommand"/> finds xvfb-run or an existing
+/// DISPLAY, and says why there is none otherwise, for the tests to skip with.
+/// </summary>
+internal static class GameProcess
+{
+    public static string GameDll => Path.Combine(AppContext.BaseDirectory, "Tidewater.dll");
+
+    /// <summary>How to run the game in a window here: under xvfb-run when it is installed (a private
+    /// 1280×720 screen, so the tests never touch the user's desktop), else on the current DISPLAY.
+    /// Null, with the reason, when neither exists.</summary>
+    public static (string? Wrapper, string? Reason) WindowCommand()
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            if (dir.Length > 0 && File.Exists(Path.Combine(dir, "xvfb-run")))
+            {
+                return (Path.Combine(dir, "xvfb-run"), null);
+            }
+        }
+
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+        {
+            return (null, null);
+        }
+
+        return (null, "No display to open a window on: install xvfb (apt-get install -y xvfb) or set DISPLAY to run the window tests.");
+    }
+
+    /// <summary>Runs the game with <paramref name="args"/>, in a window when <paramref name="window"/>.
+    /// Extra environment variables apply to the child only.</summary>
+    public static GameRun Run(IEnumerable<string> args, bool window = false, TimeSpan? timeout = null,
+        IReadOnlyDictionary<string, string?>? environment = null)
+    {
+        var psi = new ProcessStartInfo
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+
+        string dotnet = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
+        if (window && WindowCommand() is { Wrapper: { } xvfb })
+        {
+            psi.FileName = xvfb;
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", dotnet })
+            {
+                psi.ArgumentList.Add(a);
+            }
+        }
+        else
+        {
+            psi.FileName = dotnet;
+        }
+
+        psi.ArgumentList.Add(GameDll);
+        foreach (var a in args)
+        {
+            psi.ArgumentList.Add(a);
+        }
+
+        foreach (var (key, value) in environment ?? new Dictionary<string, string?>())
+        {
+            psi.Environment[key] = value;
+        }
+
+        using var process = Process.Start(psi) ?? throw new InvalidOperationException("Could not start the game.");
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(timeout ?? TimeSpan.FromSeconds(60)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The game did not finish in time. Output so far:\n{stdout.Result}\n{stderr.Result}");
+        }
+
+        return new GameRun(process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>A throwaway data folder for one test.</summary>
+    public static string NewDataDir()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "tidewater-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+}
