@@ -9,27 +9,27 @@ namespace Tidewater.Desktop.Rendering;
 
 /// <summary>
 /// The GPU copies of the engine's meshes and textures, keyed by the engine object and refreshed when
-/// its version moves. Copies unused for <see cref="EvictAfterFrames"/> frames are released, so meshes
-/// and textures made per spawn don't pile up in video memory.
+/// its version moves; idle copies are released (see <see cref="GpuResourceCache{TKey, TResource}"/>).
 /// </summary>
 internal sealed unsafe class GpuCache : IDisposable
 {
-    /// <summary>About ten seconds at 60 frames per second.</summary>
-    public const int EvictAfterFrames = 600;
-
     /// <summary>raylib indexes vertices with 16 bits; bigger meshes are cut into pieces.</summary>
     private const int MaxChunkVertices = 65535;
 
     /// <summary>Meshes with more triangles than this are cut into patches that are culled one by one.</summary>
     private const int TileTriangleCount = 2048;
 
-    private readonly Dictionary<EngineMesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<EngineTexture, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
-    private readonly List<object> _evict = new();
+    private readonly GpuResourceCache<EngineMesh, GpuMesh> _meshes;
+    private readonly GpuResourceCache<EngineTexture, Texture2D> _textures;
     private readonly ILog _log;
     private long _frame;
 
-    public GpuCache(ILog log) => _log = log;
+    public GpuCache(ILog log)
+    {
+        _log = log;
+        _meshes = new(Upload, static m => m.Unload(), ReferenceEqualityComparer.Instance);
+        _textures = new(UploadTexture, Raylib.UnloadTexture, ReferenceEqualityComparer.Instance);
+    }
 
     public int MeshCount => _meshes.Count;
 
@@ -44,90 +44,18 @@ internal sealed unsafe class GpuCache : IDisposable
         }
 
         // PERF: sweep for stale entries every two seconds, not every frame.
-        foreach (var (key, value) in _meshes)
-        {
-            if (_frame - value.LastUsed > EvictAfterFrames)
-            {
-                _evict.Add(key);
-            }
-        }
-
-        foreach (var (key, value) in _textures)
-        {
-            if (_frame - value.LastUsed > EvictAfterFrames)
-            {
-                _evict.Add(key);
-            }
-        }
-
-        foreach (var key in _evict)
-        {
-            if (key is EngineMesh m && _meshes.Remove(m, out var gm))
-            {
-                gm.Unload();
-            }
-            else if (key is EngineTexture t && _textures.Remove(t, out var gt))
-            {
-                Raylib.UnloadTexture(gt.Texture);
-            }
-        }
-
-        _evict.Clear();
+        _meshes.Sweep(_frame);
+        _textures.Sweep(_frame);
     }
 
     /// <summary>The GPU pieces of a mesh, one list per sub-mesh.</summary>
-    public GpuMesh Mesh(EngineMesh mesh)
-    {
-        if (_meshes.TryGetValue(mesh, out var gpu))
-        {
-            if (gpu.Version == mesh.Version)
-            {
-                gpu.LastUsed = _frame;
-                return gpu;
-            }
+    public GpuMesh Mesh(EngineMesh mesh) => _meshes.Get(mesh, mesh.Version, _frame);
 
-            gpu.Unload();
-        }
-
-        gpu = Upload(mesh);
-        gpu.LastUsed = _frame;
-        _meshes[mesh] = gpu;
-        return gpu;
-    }
-
-    public Texture2D Texture(EngineTexture texture)
-    {
-        if (_textures.TryGetValue(texture, out var gpu))
-        {
-            if (gpu.Version == texture.Version)
-            {
-                gpu.LastUsed = _frame;
-                return gpu.Texture;
-            }
-
-            Raylib.UnloadTexture(gpu.Texture);
-        }
-
-        var uploaded = UploadTexture(texture);
-        _textures[texture] = new GpuTexture(uploaded, texture.Version) { LastUsed = _frame };
-        return uploaded;
-    }
+    public Texture2D Texture(EngineTexture texture) => _textures.Get(texture, texture.Version, _frame);
 
     public static Texture2D UploadTexture(EngineTexture texture)
     {
-        Texture2D tex;
-        fixed (byte* p = texture.Pixels)
-        {
-            var image = new Image
-            {
-                Data = p,
-                Width = texture.Width,
-                Height = texture.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            tex = Raylib.LoadTextureFromImage(image);
-        }
+        var tex = TextureUpload.Rgba(texture.Pixels, texture.Width, texture.Height);
 
         if (texture.Mipmaps && texture.Filter == Engine.Rendering.TextureFilter.Bilinear)
         {
@@ -308,27 +236,8 @@ internal sealed unsafe class GpuCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var gm in _meshes.Values)
-        {
-            gm.Unload();
-        }
-
-        foreach (var gt in _textures.Values)
-        {
-            Raylib.UnloadTexture(gt.Texture);
-        }
-
         _meshes.Clear();
         _textures.Clear();
-    }
-
-    private sealed class GpuTexture(Texture2D texture, int version)
-    {
-        public Texture2D Texture { get; } = texture;
-
-        public int Version { get; } = version;
-
-        public long LastUsed { get; set; }
     }
 }
 

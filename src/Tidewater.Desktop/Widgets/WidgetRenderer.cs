@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Tidewater.Content.Sprites;
+using Tidewater.Desktop.Rendering;
 using Tidewater.Engine;
 using Tidewater.Engine.Platform;
 using Tidewater.Engine.Widgets;
@@ -18,12 +19,8 @@ namespace Tidewater.Desktop.Widgets;
 /// </summary>
 public sealed class WidgetRenderer : IDisposable
 {
-    /// <summary>Textures of sprites not drawn for this many frames are unloaded.</summary>
-    private const int EvictAfterFrames = 600;
-
     private readonly ILog _log;
-    private readonly Dictionary<int, CachedTexture> _textures = new();
-    private readonly List<int> _evict = new();
+    private readonly GpuResourceCache<Sprite, Texture2D> _textures;
     private readonly TextPainter _text;
     private long _frame;
     private bool _disposed;
@@ -32,6 +29,7 @@ public sealed class WidgetRenderer : IDisposable
     {
         _log = log ?? throw new ArgumentNullException(nameof(log));
         _text = new TextPainter(log);
+        _textures = new(Upload, Raylib.UnloadTexture, ReferenceEqualityComparer.Instance);
     }
 
     /// <summary>Textures held for sprites.</summary>
@@ -267,34 +265,11 @@ public sealed class WidgetRenderer : IDisposable
     internal static RlColor ToRaylib(EngineColor c) =>
         new(EngineColor.ToByte(c.R), EngineColor.ToByte(c.G), EngineColor.ToByte(c.B), EngineColor.ToByte(c.A));
 
-    private unsafe Texture2D TextureFor(Sprite sprite)
+    private Texture2D TextureFor(Sprite sprite) => _textures.Get(sprite, sprite.Version, _frame);
+
+    private Texture2D Upload(Sprite sprite)
     {
-        if (_textures.TryGetValue(sprite.Id, out var cached))
-        {
-            if (cached.Version == sprite.Version)
-            {
-                cached.LastUsed = _frame;
-                return cached.Texture;
-            }
-
-            Raylib.UnloadTexture(cached.Texture);
-            _textures.Remove(sprite.Id);
-        }
-
-        Texture2D texture;
-        fixed (byte* pixels = sprite.Pixels)
-        {
-            var image = new Raylib_cs.Image
-            {
-                Data = pixels,
-                Width = sprite.Width,
-                Height = sprite.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            texture = Raylib.LoadTextureFromImage(image);
-        }
-
+        var texture = TextureUpload.Rgba(sprite.Pixels, sprite.Width, sprite.Height);
         if (!Raylib.IsTextureValid(texture))
         {
             _log.Warning($"Could not upload the texture of {sprite}.");
@@ -304,32 +279,15 @@ public sealed class WidgetRenderer : IDisposable
         Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        _textures[sprite.Id] = new CachedTexture(texture, sprite.Version) { LastUsed = _frame };
         return texture;
     }
 
     private void EvictUnused()
     {
-        if (_frame % 120 != 0)
+        if (_frame % 120 == 0)
         {
-            return;
+            _textures.Sweep(_frame);
         }
-
-        foreach (var (id, cached) in _textures)
-        {
-            if (_frame - cached.LastUsed > EvictAfterFrames)
-            {
-                _evict.Add(id);
-            }
-        }
-
-        foreach (int id in _evict)
-        {
-            Raylib.UnloadTexture(_textures[id].Texture);
-            _textures.Remove(id);
-        }
-
-        _evict.Clear();
     }
 
     public void Dispose()
@@ -340,21 +298,8 @@ public sealed class WidgetRenderer : IDisposable
         }
 
         _disposed = true;
-        foreach (var cached in _textures.Values)
-        {
-            Raylib.UnloadTexture(cached.Texture);
-        }
-
         _textures.Clear();
         _text.Dispose();
     }
 
-    private sealed class CachedTexture(Texture2D texture, int version)
-    {
-        public Texture2D Texture { get; } = texture;
-
-        public int Version { get; } = version;
-
-        public long LastUsed { get; set; }
-    }
 }
