@@ -14,6 +14,10 @@ public class CommandLineTests
     [InlineData(new[] { "--data-dir", " " }, "--data-dir needs a folder")]
     [InlineData(new[] { "--test-scene", "nope" }, "--test-scene must be one of")]
     [InlineData(new[] { "extra" }, "extra")]
+    [InlineData(new[] { "--mode", "cargo" }, "add --start-gameplay")]
+    [InlineData(new[] { "--start-gameplay", "--mode", "ferry" }, "--mode must be one of")]
+    [InlineData(new[] { "--start-gameplay", "--level", "10" }, "--level needs a whole number from 0 to 9; got '10'")]
+    [InlineData(new[] { "--start-gameplay", "--ship", "0" }, "--ship needs a whole number from 1 to 3; got '0'")]
     public void Bad_command_lines_are_refused_with_a_message_naming_the_fault(string[] args, string expected)
     {
         var parsed = CommandLine.Parse(args);
@@ -29,6 +33,11 @@ public class CommandLineTests
         { ["--data-dir", "/tmp/x", "--fullscreen"], new LaunchOptions { DataDir = "/tmp/x", Fullscreen = true } },
         { ["--frames=120", "--screenshot", "out/Shot.PNG"], new LaunchOptions { Frames = 120, ScreenshotPath = "out/Shot.PNG" } },
         { ["--test-scene", "render", "--frames", "5"], new LaunchOptions { TestScene = "render", Frames = 5 } },
+        { ["--start-gameplay"], new LaunchOptions { StartGameplay = true } },
+        {
+            ["--start-gameplay", "--mode", "passenger", "--level", "9", "--ship", "3"],
+            new LaunchOptions { StartGameplay = true, PassengerMode = true, Level = 9, Ship = 3 }
+        },
     };
 
     [Theory]
