@@ -37,6 +37,13 @@ public sealed record LaunchOptions
 
     /// <summary>With <see cref="StartGameplay"/>: the 1-based ship.</summary>
     public int Ship { get; init; } = 1;
+
+    /// <summary>The autopilot drives the ship through the driving axes, as a player would.</summary>
+    public bool Autopilot { get; init; }
+
+    /// <summary>Quit when the level ends: exit code 0 on completion, 10 on failure, 11 when
+    /// <see cref="Frames"/> ran out first.</summary>
+    public bool UntilResult { get; init; }
 }
 
 /// <summary>The outcome of reading the command line: options to run with, text to print (help,
@@ -101,6 +108,11 @@ public static class CommandLine
             return new ParsedCommandLine(null, null, "--start-gameplay can't be combined with a diagnostic scene.");
         }
 
+        if ((options.Autopilot || options.UntilResult) && (options.PerfScene || options.TestScene is not null))
+        {
+            return new ParsedCommandLine(null, null, "--autopilot and --until-result play a level; they can't be combined with a diagnostic scene.");
+        }
+
         if (options.PerfScene && options.TestScene is not null)
         {
             return new ParsedCommandLine(null, null, "Choose one of --perf-scene and --test-scene.");
@@ -148,9 +160,19 @@ public static class CommandLine
             Description = "Skip the menus and open a level straight away (see --mode, --level, --ship).",
         };
 
+        var autopilot = new Option<bool>("--autopilot")
+        {
+            Description = "Let the autopilot sail the level: to the pick point, then to the drop point.",
+        };
+        var untilResult = new Option<bool>("--until-result")
+        {
+            Description = "Quit when the level ends: exit code 0 completed, 10 failed, 11 if --frames ran out first.",
+        };
+
         var root = new RootCommand("Tidewater: drive a ship through cargo and passenger missions on a living sea.")
         {
             dataDir, headless, frames, screenshot, fullscreen, testScene, perfScene, startGameplay, ModeOption, LevelOption, ShipOption,
+            autopilot, untilResult,
         };
 
         return (root, r => new LaunchOptions
@@ -166,6 +188,8 @@ public static class CommandLine
             PassengerMode = r.GetValue(ModeOption) == "passenger",
             Level = r.GetValue(LevelOption) ?? 0,
             Ship = r.GetValue(ShipOption) ?? 1,
+            Autopilot = r.GetValue(autopilot),
+            UntilResult = r.GetValue(untilResult),
         });
     }
 

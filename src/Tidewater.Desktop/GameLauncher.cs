@@ -41,8 +41,9 @@ public static class GameLauncher
         int exitCode;
         try
         {
-            using var runtime = new GameRuntime(new RuntimeOptions { Store = opened.Store, Log = log, Audio = audio });
+            using var runtime = new GameRuntime(new RuntimeOptions { Store = opened.Store, Log = log, Audio = audio, Urls = options.Headless ? null : new Platform.DesktopUrlLauncher() });
             int startScene = RegisterScenes(runtime, options);
+            var result = AttachPlayHelpers(runtime, options);
             if (options.StartGameplay)
             {
                 PersistentObjects.StartGameplay(runtime, options.PassengerMode, options.Level, options.Ship);
@@ -55,11 +56,15 @@ public static class GameLauncher
             {
                 long frames = HeadlessHost.Run(runtime, options.Frames, () => stop.Requested);
                 log.Info($"Ran {frames} headless frames.");
-                exitCode = 0;
+                exitCode = result?.ExitCode ?? 0;
             }
             else
             {
                 exitCode = WindowHost.Run(runtime, options, dataDir, log, device, () => stop.Requested);
+                if (exitCode == 0 && result is not null)
+                {
+                    exitCode = result.ExitCode;
+                }
             }
         }
         catch (Exception e)
@@ -74,6 +79,25 @@ public static class GameLauncher
         }
 
         return exitCode;
+    }
+
+    /// <summary>The autopilot and the watch for the level's result, as the options ask. Returns the
+    /// watch when the run ends on the result.</summary>
+    private static Game.Guidance.LevelResultWatch? AttachPlayHelpers(GameRuntime runtime, LaunchOptions options)
+    {
+        if (options.Autopilot)
+        {
+            runtime.AddInputSource(new Game.Guidance.Autopilot(runtime));
+        }
+
+        if (!options.UntilResult)
+        {
+            return null;
+        }
+
+        var watch = new Game.Guidance.LevelResultWatch(runtime, quitOnResult: true);
+        runtime.AddInputSource(watch);
+        return watch;
     }
 
     /// <summary>Registers the game's scenes (and a diagnostic one when asked) and returns the scene to start in.</summary>

@@ -21,6 +21,9 @@ public sealed class RuntimeOptions
     /// <summary>What plays sound; silent by default.</summary>
     public IAudioBackend? Audio { get; init; }
 
+    /// <summary>What opens web addresses; by default nothing is opened and the log says so.</summary>
+    public IUrlLauncher? Urls { get; init; }
+
     /// <summary>Rethrow exceptions from behaviours instead of logging them (tests).</summary>
     public bool RethrowExceptions { get; init; }
 }
@@ -71,6 +74,7 @@ public sealed class GameRuntime : IDisposable
         Input = new InputState();
         Audio = options.Audio ?? NullAudioBackend.Instance;
         Widgets = new WidgetSystem(this);
+        Urls = new UrlOpener(options.Urls ?? new LogOnlyUrlLauncher(Log), Log);
     }
 
     public GameClock Clock { get; }
@@ -92,6 +96,9 @@ public sealed class GameRuntime : IDisposable
 
     /// <summary>The interface: canvases, layout, pointer routing.</summary>
     public WidgetSystem Widgets { get; }
+
+    /// <summary>Opens web addresses in the device's browser (http and https only).</summary>
+    public UrlOpener Urls { get; }
 
     /// <summary>The physics world, once something physical exists; stepped inside each physics step.</summary>
     public IPhysicsSimulation? Physics { get; set; }

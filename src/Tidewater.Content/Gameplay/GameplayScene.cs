@@ -30,6 +30,14 @@ public static class GameplayScene
         hub.AddComponent(new EventManager());
         runtime.Scene.Add(hub);
 
+        // A level file that cannot be played sends the player back to the menu before anything is set
+        // up, so nothing is written to the store.
+        if (!Levels.TryLoadAll(out var levelSet, out var levelFault))
+        {
+            runtime.Scene.Add(Levels.Fault(levelFault!));
+            return;
+        }
+
         var environment = SceneKit.Environment();
         runtime.Scene.Add(environment);
         var lights = environment.GetComponentsInChildren<Light>();
@@ -39,6 +47,7 @@ public static class GameplayScene
         runtime.Scene.Add(Scenery.Build());
 
         var shipBody = PlayerShip(water, out var boat, out var container);
+        Guidance.AddTo(shipBody);
         runtime.Scene.Add(shipBody);
 
         var chase = new GameObject("Main Camera");
@@ -52,6 +61,7 @@ public static class GameplayScene
         var rotationCamera = new GameObject("rotation_camera");
         rotationCamera.AddComponent(new Camera { FieldOfView = 55f, NearClip = 0.3f, FarClip = 1200f, Priority = 15 });
         rotationCamera.SetActive(false);
+        rotationCamera.AddComponent(new HoldCamera { target = shipBody.Transform });
         runtime.Scene.Add(rotationCamera);
 
         var insideCamera = new GameObject("shipInsideCamera");
@@ -97,8 +107,8 @@ public static class GameplayScene
             stopText = stop,
             Hint_Panel = hint,
             touchManager = touch,
-            cargoLevels = Levels.Cargo(),
-            passengersLevels = Levels.Passenger(),
+            cargoLevels = levelSet.CargoHolder(),
+            passengersLevels = levelSet.PassengerHolder(),
             Loaders = loaders,
             PassangersA = passengers,
             Win_Particle_Prefab = Effects.WinBurst,
@@ -106,6 +116,9 @@ public static class GameplayScene
             horn = horn,
         });
         runtime.Scene.Add(managerObject);
+
+        // After the set-up, so the level label reads the level the set-up settled on.
+        LevelHud.Build(runtime, touch, shipBody, container, chase, music.GetComponent<AudioSource>()!);
     }
 
     /// <summary>The sea: the animated surface, and a flat trigger box whose top face is the water line.</summary>

@@ -1,36 +1,212 @@
 using System.Numerics;
+using Tidewater.Content.Levels;
+using Tidewater.Engine.Physics;
+using Tidewater.Engine.Rendering;
 using Tidewater.Engine.Scene;
 using Tidewater.Game.Missions;
 
 namespace Tidewater.Content.Gameplay;
 
+/// <summary>The twenty level layouts of both modes, read from their data files.</summary>
+public sealed record LevelSet(LevelLayout[] Cargo, LevelLayout[] Passenger)
+{
+    public LevelHolder CargoHolder() => Levels.Holder(Cargo);
+
+    public LevelHolder PassengerHolder() => Levels.Holder(Passenger);
+}
+
 /// <summary>
-/// The two level lists. Each level is a template spawned at its own authored placement; for now a
-/// level only names itself and marks its spawn point at the home berth.
+/// The two level lists. Each level is a template built from its layout file ("cargo-01.json" …
+/// "passenger-10.json" in the Levels folder beside the executable) and spawned at its own world placement.
 /// </summary>
 public static class Levels
 {
     public const int PerMode = 10;
 
-    public static LevelHolder Cargo() => List("Cargo");
+    /// <summary>Side of the pick and drop trigger boxes on the water (metres); a 3 × 6 m hull is well
+    /// inside before it can reach anything solid around a berth.</summary>
+    public const float TriggerSide = 12f;
 
-    public static LevelHolder Passenger() => List("Passenger");
+    /// <summary>Spacing of the floating route markers along a leg (metres).</summary>
+    public const float MarkerSpacing = 30f;
 
-    private static LevelHolder List(string mode)
+    private static readonly Mesh MarkerMesh = Mesh.Cylinder(0.7f, 0.2f, 16, "Route marker");
+    private static readonly Mesh RingMesh = Mesh.Cylinder(TriggerSide * 0.45f, 0.08f, 40, "Berth ring");
+    private static readonly Material PickColour = new("Pick marker", new Color(1f, 0.8f, 0.15f)) { Emission = new Color(0.5f, 0.4f, 0.05f) };
+    private static readonly Material DropColour = new("Drop marker", new Color(0.25f, 0.9f, 0.4f)) { Emission = new Color(0.1f, 0.45f, 0.15f) };
+
+    /// <summary>Where the layout files are read from; tests point it elsewhere.</summary>
+    public static string DataDirectory { get; set; } = DefaultDirectory;
+
+    public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "Levels");
+
+    public static string FileName(bool passenger, int index) => $"{(passenger ? "passenger" : "cargo")}-{index + 1:00}.json";
+
+    /// <summary>Reads and checks all twenty files; the first bad one throws <see cref="LevelFileException"/>.</summary>
+    public static LevelSet LoadAll(string? directory = null)
     {
-        var levels = new Template[PerMode];
+        string dir = directory ?? DataDirectory;
+        return new LevelSet(LoadMode(dir, passenger: false), LoadMode(dir, passenger: true));
+    }
+
+    public static bool TryLoadAll(out LevelSet levels, out LevelFileException? fault, string? directory = null)
+    {
+        try
+        {
+            levels = LoadAll(directory);
+            fault = null;
+            return true;
+        }
+        catch (LevelFileException e)
+        {
+            levels = new LevelSet([], []);
+            fault = e;
+            return false;
+        }
+    }
+
+    public static LevelHolder Cargo() => LoadAll().CargoHolder();
+
+    public static LevelHolder Passenger() => LoadAll().PassengerHolder();
+
+    public static LevelHolder Holder(LevelLayout[] layouts) => new([.. layouts.Select(Template)]);
+
+    /// <summary>The stand-in for the set-up when a file is bad: it reports and returns to the menu.</summary>
+    public static GameObject Fault(LevelFileException fault)
+    {
+        var go = new GameObject("Level file fault");
+        go.AddComponent(new LevelFileFault { message = fault.Message });
+        return go;
+    }
+
+    private static LevelLayout[] LoadMode(string dir, bool passenger)
+    {
+        var layouts = new LevelLayout[PerMode];
         for (int i = 0; i < PerMode; i++)
         {
-            string name = $"{mode} Level {i + 1}";
-            levels[i] = new Template(name, () =>
+            string name = FileName(passenger, i);
+            string path = Path.Combine(dir, name);
+            if (!File.Exists(path))
             {
-                var level = new GameObject(name);
-                var spawn = new GameObject("Ship_Spawn_Point", level);
-                spawn.Transform.LocalPosition = WorldMap.Berth(WorldMap.Harbours[0]) + new Vector3(0f, 0.5f, 0f);
-                return level;
-            });
+                throw new LevelFileException(name, "(file)", "is missing from " + dir);
+            }
+
+            layouts[i] = LevelFile.Load(path);
         }
 
-        return new LevelHolder(levels);
+        return layouts;
+    }
+
+    /// <summary>The level's object tree. Child 0 is <c>Pick_Path</c> with the pick trigger and its
+    /// effect; child 1 is <c>Drop_Path</c> with the drop trigger and its effect, hidden until the ship is
+    /// loaded, so the drop point cannot fire before the pick.</summary>
+    public static Template Template(LevelLayout layout) => new(layout.Name, () => Build(layout));
+
+    private static GameObject Build(LevelLayout layout)
+    {
+        var root = new GameObject(layout.Name);
+
+        var pickPath = new GameObject("Pick_Path", root);
+        pickPath.SetActive(false);
+        var dropPath = new GameObject("Drop_Path", root);
+        dropPath.SetActive(false);
+        Markers(pickPath, layout.PickLeg, PickColour);
+        Markers(dropPath, layout.DropLeg, DropColour);
+
+        var pick = Berth(pickPath, "PickPoint", layout.Pick, PickColour, new Color(1f, 0.85f, 0.25f));
+        pick.Trigger.AddComponent(new PickPoint_Bool());
+        var drop = Berth(dropPath, "DropPoint", layout.Drop, DropColour, new Color(0.4f, 1f, 0.5f));
+        drop.Trigger.AddComponent(new DropPoint_Bool());
+
+        var spawn = Point(root, "Ship_Spawn_Point", layout.Spawn.Position);
+        spawn.LocalRotation = Angles.FromEuler(0f, layout.Spawn.Yaw, 0f);
+
+        var level = new Level
+        {
+            Ship_Spawn_Point = spawn,
+            Pick_Particle = pick.Effect,
+            Pick_Path = pickPath,
+            Drop_Path = dropPath,
+            Drop_Particle = drop.Effect,
+            Loader_Points_Initial1 = Point(root, "Loader_Points_Initial1", layout.WalkerStarts[0]),
+            Loader_Points_Initial2 = Point(root, "Loader_Points_Initial2", layout.WalkerStarts[1]),
+            Loader_Points_Initial3 = Point(root, "Loader_Points_Initial3", layout.WalkerStarts[2]),
+            Loader_Points_Final1 = Point(root, "Loader_Points_Final1", layout.WalkerTargets[0]),
+            Loader_Points_Final2 = Point(root, "Loader_Points_Final2", layout.WalkerTargets[1]),
+            Loader_Points_Final3 = Point(root, "Loader_Points_Final3", layout.WalkerTargets[2]),
+            Win_1 = Point(root, "Win_1", layout.WinPoints[0]),
+            Win_2 = Point(root, "Win_2", layout.WinPoints[1]),
+            Win_3 = Point(root, "Win_3", layout.WinPoints[2]),
+            Win_4 = Point(root, "Win_4", layout.WinPoints[3]),
+            Pick_Target = pick.Trigger.Transform,
+            Drop_Target = drop.Trigger.Transform,
+            Pick_Route = [.. layout.PickRoute.Select(p => new Vector3(p.X, 0f, p.Y))],
+            Drop_Route = [.. layout.DropRoute.Select(p => new Vector3(p.X, 0f, p.Y))],
+        };
+        root.AddComponent(level);
+        return root;
+    }
+
+    private static Transform Point(GameObject parent, string name, Vector3 position)
+    {
+        var go = new GameObject(name, parent);
+        go.Transform.LocalPosition = position;
+        return go.Transform;
+    }
+
+    /// <summary>A berth on the water: the trigger box, a ring on the surface and a column of sparkles.</summary>
+    private static (GameObject Trigger, GameObject Effect) Berth(GameObject parent, string name, Placement at, Material ring, Color sparkle)
+    {
+        var trigger = new GameObject(name, parent);
+        trigger.Transform.LocalPosition = at.Position;
+        trigger.Transform.LocalRotation = Angles.FromEuler(0f, at.Yaw, 0f);
+        trigger.AddComponent(new BoxCollider { Size = new Vector3(TriggerSide, 6f, TriggerSide), IsTrigger = true });
+        trigger.AddComponent(new MinimapMarker { Color = ring.Color, Size = 12f, Order = 50 });
+
+        var effect = new GameObject(name + " effect", parent);
+        effect.Transform.LocalPosition = at.Position;
+        var look = new GameObject("Ring", effect);
+        look.Transform.LocalPosition = new Vector3(0f, 0.15f, 0f);
+        look.AddComponent(new MeshRenderer(RingMesh, ring));
+        var column = new GameObject("Sparkles", effect);
+        column.Transform.LocalRotation = Angles.FromEuler(-90f, 0f, 0f);
+        column.AddComponent(new ParticleSystem
+        {
+            EmissionRate = 14f,
+            LifetimeMin = 1.5f,
+            LifetimeMax = 2.5f,
+            StartSpeedMin = 1.5f,
+            StartSpeedMax = 3f,
+            StartSizeMin = 0.3f,
+            StartSizeMax = 0.6f,
+            StartColor = sparkle,
+            EndColor = sparkle.WithAlpha(0f),
+            ShapeAngle = 5f,
+            ShapeRadius = TriggerSide * 0.4f,
+            Additive = true,
+        });
+        return (trigger, effect);
+    }
+
+    /// <summary>Floating markers along a leg, one every <see cref="MarkerSpacing"/> metres and at every
+    /// turn; they are looks only, so they cost no hull.</summary>
+    private static void Markers(GameObject path, Vector2[] leg, Material material)
+    {
+        int n = 0;
+        for (int i = 0; i + 1 < leg.Length; i++)
+        {
+            Vector2 a = leg[i], b = leg[i + 1];
+            float length = Vector2.Distance(a, b);
+            int steps = Math.Max(1, (int)(length / MarkerSpacing));
+
+            // Skip the leg's start (the ship is there) and its end (the berth ring marks it).
+            for (int k = i == 0 ? 1 : 0; k < steps; k++)
+            {
+                var p = Vector2.Lerp(a, b, k / (float)steps);
+                var marker = new GameObject("Marker" + n++, path);
+                marker.Transform.LocalPosition = new Vector3(p.X, 0.3f, p.Y);
+                marker.AddComponent(new MeshRenderer(MarkerMesh, material));
+            }
+        }
     }
 }

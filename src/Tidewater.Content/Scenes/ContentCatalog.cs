@@ -16,6 +16,7 @@ public static class ContentCatalog
     {
         ArgumentNullException.ThrowIfNull(runtime);
         runtime.Scenes.Register(Splash, "Splash", SplashScene.Build);
+        runtime.Scenes.Register(MainMenu, "MainMenu", Tidewater.Content.Menu.MainMenuScene.Build);
         runtime.Scenes.Register(Gameplay, "Gameplay", Tidewater.Content.Gameplay.GameplayScene.Build);
     }
 }

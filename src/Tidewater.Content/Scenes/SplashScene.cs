@@ -23,13 +23,13 @@ public static class SplashScene
         camera.Transform.Position = new Vector3(-9f, 5.5f, -20f);
         camera.Transform.LookAt(new Vector3(2f, 0.5f, 12f));
         camera.AddComponent(new Camera { FieldOfView = 55f, FarClip = 900f });
-        camera.AddComponent(new CameraDrift());
+        camera.AddComponent(new CameraDrift { lookAt = new Vector3(2f, 0.5f, 12f), sway = 3f, rate = 0.12f });
         scene.Add(camera);
 
         var tug = SceneKit.Boat("Tug", 9f, new Color(0.12f, 0.3f, 0.55f), new Color(0.95f, 0.93f, 0.88f));
         tug.Tag = "Player";
         tug.AddComponent(new MinimapMarker { Color = new Color(1f, 0.85f, 0.2f), Icon = MinimapIcon.Arrow, Size = 12f, Order = 10 });
-        tug.AddComponent(new CircleCourse { Centre = new Vector3(4f, 0f, 16f), Radius = 14f, Speed = 3.2f });
+        tug.AddComponent(new Loop { centre = new Vector3(4f, 0f, 16f), radiusX = 14f, radiusZ = 14f, speed = 3.2f });
         var wakeLine = new GameObject("Wake", tug);
         wakeLine.Transform.LocalPosition = new Vector3(0f, 0.3f, -4.3f);
         wakeLine.AddComponent(new TrailEffect { StartWidth = 2.2f, EndWidth = 6f, Lifetime = 7f, Color = new Color(0.92f, 0.97f, 1f, 0.5f), MinVertexDistance = 0.8f, Alignment = TrailAlignment.Horizontal });
@@ -72,13 +72,13 @@ public static class SplashScene
 
         var ferry = SceneKit.Boat("Ferry", 16f, new Color(0.92f, 0.92f, 0.9f), new Color(0.85f, 0.25f, 0.18f));
         ferry.Transform.SetPositionAndRotation(new Vector3(-26f, 0f, 48f), Angles.FromEuler(0f, 70f, 0f));
-        ferry.AddComponent(new Bob { Phase = 1.3f });
+        ferry.AddComponent(new Bob { phase = 1.3f });
         ferry.AddComponent(new MinimapMarker { Color = new Color(0.95f, 0.95f, 0.95f), Icon = MinimapIcon.Arrow, Size = 14f });
         scene.Add(ferry);
 
         var coaster = SceneKit.Boat("Coaster", 12f, new Color(0.2f, 0.45f, 0.25f), new Color(0.95f, 0.9f, 0.75f));
         coaster.Transform.SetPositionAndRotation(new Vector3(30f, 0f, 62f), Angles.FromEuler(0f, -120f, 0f));
-        coaster.AddComponent(new Bob { Phase = 2.6f });
+        coaster.AddComponent(new Bob { phase = 2.6f });
         coaster.AddComponent(new MinimapMarker { Color = new Color(0.7f, 0.95f, 0.7f), Icon = MinimapIcon.Arrow, Size = 12f });
         scene.Add(coaster);
 
@@ -90,7 +90,7 @@ public static class SplashScene
             {
                 var buoy = SceneKit.Buoy($"{label} buoy {i + 1}", color);
                 buoy.Transform.Position = new Vector3(x + (i * 1.5f), 0f, z);
-                buoy.AddComponent(new Bob { Phase = i + x, Heave = 0.12f, Roll = 5f });
+                buoy.AddComponent(new Bob { phase = i + x, heave = 0.12f, roll = 5f });
                 buoy.AddComponent(new MinimapMarker { Color = color, Size = 5f });
                 scene.Add(buoy);
             }
@@ -135,68 +135,5 @@ public static class SplashScene
             Shadow = new Color(0.02f, 0.1f, 0.2f, 0.5f),
         });
         return canvas;
-    }
-
-    /// <summary>Gentle heave, pitch and roll for boats and buoys at rest (seconds, metres, degrees).</summary>
-    private sealed class Bob : Behaviour
-    {
-        private Vector3 _rest;
-        private Vector3 _restEuler;
-
-        public float Phase { get; init; }
-
-        public float Heave { get; init; } = 0.18f;
-
-        public float Roll { get; init; } = 2.5f;
-
-        protected override void OnStarted()
-        {
-            _rest = Transform.Position;
-            _restEuler = Transform.EulerAngles;
-        }
-
-        protected override void OnFrame()
-        {
-            float t = Time.Time + Phase;
-            Transform.Position = _rest + new Vector3(0f, Heave * MathF.Sin(t * 1.1f), 0f);
-            Transform.EulerAngles = _restEuler + new Vector3(Roll * 0.5f * MathF.Sin(t * 0.8f), 0f, Roll * MathF.Sin((t * 0.95f) + 0.7f));
-        }
-    }
-
-    /// <summary>Steams round a circle to starboard at a steady speed (metres per second).</summary>
-    private sealed class CircleCourse : Behaviour
-    {
-        private float _angle;
-
-        public Vector3 Centre { get; init; }
-
-        public float Radius { get; init; } = 10f;
-
-        public float Speed { get; init; } = 3f;
-
-        protected override void OnFrame()
-        {
-            _angle += Speed / Radius * Time.DeltaTime;
-            var offset = new Vector3(MathF.Sin(_angle), 0f, MathF.Cos(_angle)) * Radius;
-            // Heading along the tangent, turning to starboard (clockwise seen from above).
-            var tangent = new Vector3(MathF.Cos(_angle), 0f, -MathF.Sin(_angle));
-            Transform.Position = Centre + offset + new Vector3(0f, 0.1f * MathF.Sin(Time.Time * 1.4f), 0f);
-            Transform.Rotation = Angles.LookRotation(tangent, Vector3.UnitY) * Angles.FromEuler(0f, 0f, -4f);
-        }
-    }
-
-    /// <summary>Drifts the camera slowly side to side, so the opening shot never sits still.</summary>
-    private sealed class CameraDrift : Behaviour
-    {
-        private Vector3 _start;
-
-        protected override void OnStarted() => _start = Transform.Position;
-
-        protected override void OnLateFrame()
-        {
-            float t = Time.Time * 0.12f;
-            Transform.Position = _start + new Vector3(MathF.Sin(t) * 3f, MathF.Sin(t * 1.7f) * 0.4f, 0f);
-            Transform.LookAt(new Vector3(2f + (MathF.Sin(t) * 1.5f), 0.5f, 12f));
-        }
     }
 }

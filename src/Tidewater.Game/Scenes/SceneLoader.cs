@@ -31,6 +31,14 @@ public sealed class SceneLoader : Behaviour
     /// <summary>Off only for a development start straight into a level, which has no splash to leave.</summary>
     public bool requestMenuOnStart = true;
 
+    private int _pending;
+
+    /// <summary>True from a request until its scene is asked to load.</summary>
+    public bool IsLoading => _pending > 0;
+
+    /// <summary>The live loader's <see cref="IsLoading"/>; false when there is none.</summary>
+    public static bool RequestPending => instance is { IsDestroyed: false, IsLoading: true };
+
     protected override void OnCreated()
     {
         instance = this;
@@ -54,12 +62,14 @@ public sealed class SceneLoader : Behaviour
         loading.SetActive(currentScene != Scenes.Splash);
         lastScene = currentScene;
         currentScene = scene;
+        _pending++;
         StartRoutine(LoadAfterWait(scene));
     }
 
     private IEnumerator<Wait> LoadAfterWait(Scenes scene)
     {
         yield return Wait.For(WaitSeconds);
+        _pending--;
         Runtime.Scenes.Load((int)scene);
     }
 

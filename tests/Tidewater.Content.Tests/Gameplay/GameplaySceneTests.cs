@@ -55,6 +55,7 @@ public class GameplaySceneTests
         Assert.InRange(rest, 0.3f, 0.7f);
 
         var start = ship.Transform.Position;
+        var heading = ship.Transform.Forward with { Y = 0f };
         runtime.AddInputSource(new FullAhead());
         for (int i = 0; i < 60 * 5; i++)
         {
@@ -62,7 +63,7 @@ public class GameplaySceneTests
         }
 
         var moved = ship.Transform.Position - start;
-        Assert.True(moved.Z > 10f, $"moved {moved}");
+        Assert.True(Vector3.Dot(moved, Vector3.Normalize(heading)) > 10f, $"moved {moved} heading {heading}");
     }
 
     private sealed class FullAhead : Tidewater.Engine.Input.IInputSource

@@ -140,4 +140,21 @@ public class SceneLoaderTests
         Assert.Equal(1f, runtime.Clock.TimeScale);
         Assert.Equal(loaded ? [2] : [], loads);
     }
+
+    [Fact]
+    public void Loading_bar_leaves_the_change_to_a_pending_scene_request()
+    {
+        using var flow = new Flow();
+        flow.Frames(361);
+        var screen = new GameObject("Menu loading screen");
+        var slider = screen.AddComponent(new Slider());
+        screen.AddComponent(new Loading { _Slider = slider, loadLevel = 2 });
+        flow.Runtime.Scene.Add(screen);
+        flow.Loader.LoadNextScene(SceneId.Gameplay);
+
+        flow.Frames(361);
+
+        // One load of the level, by the loader, 6 s after the request; the full bar asked for none.
+        Assert.Equal([(1, 361L), (2, 721L)], flow.Loads);
+    }
 }

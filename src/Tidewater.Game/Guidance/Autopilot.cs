@@ -1,0 +1,301 @@
+using System.Numerics;
+using Tidewater.Engine;
+using Tidewater.Engine.Input;
+using Tidewater.Engine.Physics;
+using Tidewater.Engine.Scene;
+using Tidewater.Game.Missions;
+using Tidewater.Game.Sea;
+
+namespace Tidewater.Game.Guidance;
+
+/// <summary>
+/// Plays a level as a player would, through the "Throttle" and "Horizontal" axes only: it plans a route
+/// around the scenery to the route arrow's target (the pick point, then the drop point), follows it by
+/// looking ahead along the route, eases off in tight water and before the target, and backs off and
+/// plans again when the ship stops making way. While the ship is held it lets go of the controls.
+/// </summary>
+public sealed class Autopilot : IInputSource
+{
+    /// <summary>Cruising speed in open water, m/s.</summary>
+    public float CruiseSpeed = 8f;
+
+    /// <summary>Speed to arrive at the target with, m/s: the trigger stops the ship anyway.</summary>
+    public float ArrivalSpeed = 2.5f;
+
+    /// <summary>Deceleration assumed when slowing for the target, m/s².</summary>
+    public float Braking = 0.6f;
+
+    /// <summary>How far ahead along the route the ship aims, metres (grows with speed).</summary>
+    public float LookAhead = 10f;
+
+    /// <summary>Seconds without headway, with the throttle open, before backing off.</summary>
+    public float StuckSeconds = 2.5f;
+
+    /// <summary>Seconds spent going astern when stuck.</summary>
+    public float ReverseSeconds = 2.5f;
+
+    private readonly GameRuntime _runtime;
+    private NavigationGrid? _grid;
+    private GameManager? _gridFor;
+    private List<Vector2>? _route;
+    private Transform? _routeTarget;
+    private Vector2 _routeGoal;
+    private int _along;
+    private float _stuckFor;
+    private float _reverseFor;
+    private float _backingFor;
+    private float _replanIn;
+
+    public Autopilot(GameRuntime runtime) => _runtime = runtime;
+
+    /// <summary>The route being followed (world x, z), for tests and the window's debugging.</summary>
+    public IReadOnlyList<Vector2>? Route => _route;
+
+    /// <summary>The water map of the current scene, once built.</summary>
+    public NavigationGrid? Grid => _grid;
+
+    /// <summary>How many routes have been planned so far.</summary>
+    public int Plans { get; private set; }
+
+    /// <summary>How many times the ship was found stuck and backed off.</summary>
+    public int Recoveries { get; private set; }
+
+    /// <summary>The axes last fed: throttle and steering in [-1, 1].</summary>
+    public (float Throttle, float Steer) Output { get; private set; }
+
+    public void Poll(InputState state)
+    {
+        var (throttle, steer) = Decide(_runtime.Clock.DeltaTime);
+        Output = (throttle, steer);
+        if (throttle != 0f)
+        {
+            state.AddAxis(InputNames.Throttle, throttle);
+        }
+
+        if (steer != 0f)
+        {
+            state.AddAxis(InputNames.Horizontal, steer);
+        }
+    }
+
+    private (float Throttle, float Steer) Decide(float dt)
+    {
+        if (GameManager.Instance is not { IsDestroyed: false } manager || manager.Player_Ship is not { IsLive: true } ship)
+        {
+            return (0f, 0f);
+        }
+
+        if (!ReferenceEquals(_gridFor, manager))
+        {
+            // A new gameplay scene: new scenery objects, and no route yet.
+            _gridFor = manager;
+            _grid = null;
+            _route = null;
+        }
+
+        var boat = ship.GetComponent<BoatController>();
+        var body = ship.GetComponent<Rigidbody>();
+        var target = Arrow.target;
+        if (boat is not { IsActiveAndEnabled: true } || !BoatController.canControl || body is null
+            || target is null || target.GameObject.IsDestroyed)
+        {
+            // Held at a pick or drop point, or nothing to go to: hands off.
+            _stuckFor = 0f;
+            _reverseFor = 0f;
+            _backingFor = 0f;
+            return (0f, 0f);
+        }
+
+        _grid ??= NavigationGrid.FromScene(_runtime.Scene);
+        var p3 = ship.Transform.Position;
+        var position = new Vector2(p3.X, p3.Z);
+        var t3 = target.Position;
+        var goal = new Vector2(t3.X, t3.Z);
+        var forward3 = ship.Transform.Forward;
+        var forward = Vector2.Normalize(new Vector2(forward3.X, forward3.Z) + new Vector2(0f, 1e-6f));
+        var velocity = new Vector2(body.Velocity.X, body.Velocity.Z);
+        float speed = Vector2.Dot(velocity, forward);
+
+        _replanIn -= dt;
+        if (_route is null || !ReferenceEquals(target, _routeTarget) || Vector2.Distance(goal, _routeGoal) > 4f
+            || _replanIn <= 0f || OffRoute(position))
+        {
+            Replan(position, goal, target);
+        }
+
+        if (_route is null)
+        {
+            return (0f, 0f);
+        }
+
+        float distance = Vector2.Distance(position, goal);
+        var aim = AimPoint(position, MathF.Max(LookAhead, speed * 2.2f));
+        float error = SignedAngle(forward, aim - position);
+
+        if (_reverseFor > 0f)
+        {
+            _reverseFor -= dt;
+            if (_reverseFor <= 0f)
+            {
+                Replan(position, goal, target);
+            }
+
+            // Astern the rudder swings the bow the same way as ahead, so steer the bow towards the aim.
+            return (-0.7f, Math.Sign(error));
+        }
+
+        // Facing away from the aim with little water ahead (released at a berth, say): back round
+        // instead of driving on into the quay, swinging the bow towards the aim.
+        var ahead = position + (forward * (14f + (MathF.Max(speed, 0f) * 2f)));
+        var astern = position - (forward * 12f);
+        bool roomAstern = _grid!.ClearanceAlong(position, astern) >= 5f;
+        if (_backingFor > 0f)
+        {
+            _backingFor -= dt;
+            if (MathF.Abs(error) < 45f || !roomAstern)
+            {
+                _backingFor = 0f;
+            }
+            else
+            {
+                return (-0.8f, Math.Sign(error));
+            }
+        }
+        else if (MathF.Abs(error) > 100f && roomAstern && _grid.ClearanceAlong(position, ahead) < 7f)
+        {
+            _backingFor = 8f;
+            return (-0.8f, Math.Sign(error));
+        }
+
+        // Speed: cruise in open water, slower in tight water and in sharp turns, and slowing down so as
+        // to arrive at the target gently.
+        float clearance = _grid.ClearanceAt(position);
+        float wanted = MathF.Min(CruiseSpeed, 2.5f + (clearance * 0.45f));
+        wanted = MathF.Min(wanted, MathF.Sqrt((ArrivalSpeed * ArrivalSpeed) + (2f * Braking * distance)));
+        float turn = MathF.Abs(error);
+        if (turn > 45f && distance < 40f)
+        {
+            // The target lies inside the turning circle: circling on would orbit it for ever. Turn
+            // almost on the spot instead: the side thrust swings the bow while the speed stays low.
+            wanted = MathF.Min(wanted, 1f);
+        }
+
+        float throttle = Math.Clamp(0.3f + ((wanted - speed) * 0.5f), -1f, 1f);
+
+        // The rudder works with speed squared and with the propeller's side thrust, so a slow ship with
+        // the throttle closed hardly turns at all: in a turn, keep the propeller pushing.
+        float yawRate = body.AngularVelocity.Y * (180f / MathF.PI);
+        float steer = Math.Clamp((error / 20f) - (yawRate / 40f), -1f, 1f);
+        if (turn > 25f)
+        {
+            // Too fast for the turn: astern gives the same side thrust and takes speed off.
+            float push = MathF.Min(1f, turn / 60f);
+            throttle = speed <= wanted ? MathF.Max(throttle, push) : MathF.Min(throttle, -push);
+        }
+
+        // Where the bow will be in a second and a half: heading for something solid, brake hard and
+        // let the rudder and the astern side thrust swing the bow clear.
+        var bow = position + (forward * 3f) + (velocity * 1.5f);
+        if (speed > 1.5f && _grid.ClearanceAlong(position + (forward * 3f), bow) < 3.5f)
+        {
+            throttle = -1f;
+        }
+
+        if (MathF.Abs(speed) < 0.4f && throttle > 0.3f)
+        {
+            _stuckFor += dt;
+            if (_stuckFor > StuckSeconds)
+            {
+                _stuckFor = 0f;
+                _reverseFor = ReverseSeconds;
+                Recoveries++;
+            }
+        }
+        else
+        {
+            _stuckFor = 0f;
+        }
+
+        return (throttle, steer);
+    }
+
+    private void Replan(Vector2 position, Vector2 goal, Transform target)
+    {
+        _route = _grid!.Plan(position, goal);
+        _routeTarget = target;
+        _routeGoal = goal;
+        _along = 0;
+        _replanIn = 20f;
+        Plans++;
+    }
+
+    /// <summary>Far from the route (pushed off by a wave or a recovery): plan again from here.</summary>
+    private bool OffRoute(Vector2 position)
+    {
+        if (_route is null)
+        {
+            return true;
+        }
+
+        AdvanceAlong(position);
+        return Vector2.Distance(position, _route[_along]) > 18f;
+    }
+
+    /// <summary>Moves the route index to the nearest route point ahead of the last one.</summary>
+    private void AdvanceAlong(Vector2 position)
+    {
+        var route = _route!;
+        float best = Vector2.DistanceSquared(position, route[_along]);
+        int limit = Math.Min(route.Count, _along + 40);
+        for (int i = _along + 1; i < limit; i++)
+        {
+            float d = Vector2.DistanceSquared(position, route[i]);
+            if (d < best)
+            {
+                best = d;
+                _along = i;
+            }
+        }
+    }
+
+    /// <summary>The route point about <paramref name="reach"/> metres ahead of the ship along the route,
+    /// pulled back when the straight line to it would cut too close past something solid.</summary>
+    private Vector2 AimPoint(Vector2 position, float reach)
+    {
+        var route = _route!;
+        AdvanceAlong(position);
+        int i = _along;
+        while (i < route.Count - 1 && Vector2.Distance(position, route[i]) < reach)
+        {
+            i++;
+        }
+
+        float here = _grid!.ClearanceAt(position);
+        while (i > _along + 1 && _grid.ClearanceAlong(position, route[i]) < MathF.Min(here, NavigationGrid.TightClearance) - 0.5f)
+        {
+            i--;
+        }
+
+        return route[i];
+    }
+
+    /// <summary>Degrees to turn from <paramref name="from"/> to <paramref name="to"/>; positive is to
+    /// starboard (clockwise seen from above, as yaw grows).</summary>
+    public static float SignedAngle(Vector2 from, Vector2 to)
+    {
+        float a = MathF.Atan2(from.X, from.Y);
+        float b = MathF.Atan2(to.X, to.Y);
+        float d = (b - a) * (180f / MathF.PI);
+        while (d > 180f)
+        {
+            d -= 360f;
+        }
+
+        while (d < -180f)
+        {
+            d += 360f;
+        }
+
+        return d;
+    }
+}

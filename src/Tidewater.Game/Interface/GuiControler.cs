@@ -1,0 +1,320 @@
+using Tidewater.Engine.Audio;
+using Tidewater.Engine.Input;
+using Tidewater.Engine.Scene;
+using Tidewater.Engine.Time;
+using Tidewater.Engine.Widgets;
+using Tidewater.Game.Guidance;
+using Tidewater.Game.Menu;
+using Tidewater.Game.Missions;
+using Tidewater.Game.Scenes;
+using Tidewater.Game.Sea;
+
+namespace Tidewater.Game.Interface;
+
+/// <summary>
+/// The interface of a level, on the object named "GuiController": the level label, pause and resume,
+/// the camera toggle, the end of a level (win sound, coins by hull, stars, progress), the two ways of
+/// failing, the hint panels for a first-time player, and the replay, next and menu buttons. Completion,
+/// failure, pause and resume are announced on the event hub, where the panel switcher and the set-up
+/// answer. Every wait counts game time, so a pause holds it.
+/// </summary>
+public sealed class GuiControler : Behaviour
+{
+    /// <summary>Coins every completed level pays, on top of the hull bonus.</summary>
+    public const int CompletionCoins = 4000;
+
+    /// <summary>Seconds between two stars of the completion display.</summary>
+    public const float StarStep = 1f;
+
+    /// <summary>Seconds from a crash to its message, the failure canvas and the failure event.</summary>
+    public const float CrashWait = 0.5f;
+
+    /// <summary>Seconds from a lost crate to its message; the failure follows after a further 4 s.</summary>
+    public const float DropMessageWait = 2f;
+
+    public const float DropFailWait = 4f;
+
+    public static GuiControler Instance = null!;
+
+    public AudioSource bgSound = null!;
+    public AudioSource waterSound = null!;
+    public GameObject tarnCanvas = null!;
+    public GameObject failCanvas = null!;
+    public GameObject tarnMainCam = null!;
+    public AudioClip gameWin = null!;
+    public AudioClip gameOver = null!;
+    public AudioClip burning = null!;
+    public bool toggleCam;
+    public Text score = null!;
+    public GameObject[] stars = [];
+    public GameObject ShipCrashed = null!;
+    public GameObject LuggageLost = null!;
+    public GameObject pauseTutorial = null!;
+    public GameObject failedTutorial = null!;
+    public GameObject completeTutorial = null!;
+    public Text levelNumberText = null!;
+    public GameObject ship = null!;
+    public GameObject mapCanvas = null!;
+    public int mode;
+
+    private bool _paused;
+    private bool _levelOver;
+    private bool _pauseKeyWasDown;
+    private (bool Music, bool Sea, bool Muted, bool Controls) _beforePause;
+
+    /// <summary>True between a pause and the next resume.</summary>
+    public bool IsPaused => _paused;
+
+    /// <summary>True once the level was completed or lost; the pause key then does nothing.</summary>
+    public bool IsLevelOver => _levelOver;
+
+    /// <summary>Stars and bonus coins of the completion display for a hull fraction h (1 = whole hull).
+    /// The 0.8 and 0.2 limits are compared in double precision, the 0.5 limit in single precision,
+    /// so 0.8f rates 3 stars and 0.2f rates 1.</summary>
+    public static (int Stars, int Bonus) RateHull(float h)
+    {
+        if ((double)h > 0.8)
+        {
+            return (3, 1500);
+        }
+
+        if (h > 0.5f)
+        {
+            return (2, 1000);
+        }
+
+        if ((double)h >= 0.2)
+        {
+            return (1, 500);
+        }
+
+        return (0, 0);
+    }
+
+    protected override void OnCreated() => Instance = this;
+
+    protected override void OnStarted()
+    {
+        levelNumberText.Value = "LEVEL " + (Store.GetInt(StoredKeys.CurrentLevel) + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Time.TimeScale = 1f;
+        toggleCam = false;
+        mode = Store.GetInt(StoredKeys.Mode);
+    }
+
+    protected override void OnFrame()
+    {
+        // The pause key (Escape, P, the pad's Start) toggles on its press, not while held. Frame steps
+        // run at time scale 0 too, so the same key resumes.
+        bool down = Runtime.Input.GetButton(InputNames.Pause);
+        bool pressed = down && !_pauseKeyWasDown;
+        _pauseKeyWasDown = down;
+        if (!pressed)
+        {
+            return;
+        }
+
+        if (_paused)
+        {
+            Resume();
+        }
+        else if (!_levelOver)
+        {
+            GamePaused();
+        }
+    }
+
+    public void LevelComplete()
+    {
+        _levelOver = true;
+        SilenceLevel();
+        SetControlsShown(false);
+
+        var effects = GameManager.Instance.GetComponent<AudioSource>()!;
+        effects.Clip = gameWin;
+        effects.Play();
+        effects.Volume = Store.GetFloat(StoredKeys.SoundVolume) * 0.5f;
+
+        var (count, bonus) = RateHull(Health.healthSliderValue);
+        if (bonus > 0)
+        {
+            AddCoins(bonus);
+            StartRoutine(ShowStars(count));
+        }
+
+        AddCoins(CompletionCoins);
+        StartRoutine(LevelCompleteWait(effects.ClipLength));
+        Hint(completeTutorial);
+
+        // No upper bound here: the set-up turns a level above 9 back into 0 when the next level starts.
+        Store.SetInt(StoredKeys.CurrentLevel, Store.GetInt(StoredKeys.CurrentLevel) + 1);
+        string unlockKey = mode == 0 ? StoredKeys.ShipLevels : StoredKeys.PassangerLevels;
+        Store.SetInt(unlockKey, Store.GetInt(unlockKey) + 1);
+    }
+
+    public void GameOverCrashed()
+    {
+        _levelOver = true;
+        SilenceLevel();
+        Hint(failedTutorial);
+
+        var effects = GameManager.Instance.GetComponent<AudioSource>()!;
+        effects.Clip = burning;
+        effects.Play();
+        effects.Volume = Store.GetFloat(StoredKeys.SoundVolume);
+
+        StartRoutine(GameOverCrashedWait());
+        SetControlsShown(false);
+    }
+
+    public void GameOverDrop()
+    {
+        _levelOver = true;
+        Hint(failedTutorial);
+        StartRoutine(GameOverWait(DropFailWait));
+        SetControlsShown(false);
+    }
+
+    public void GamePaused()
+    {
+        _paused = true;
+        _beforePause = (bgSound.Enabled, waterSound.Enabled, BoatController.mute, ControlsShown());
+        SilenceLevel();
+        SetControlsShown(false);
+        EventManager.Instance!.LevelPaused();
+        if (ShowsHints())
+        {
+            pauseTutorial.SetActive(true);
+        }
+    }
+
+    public void Resume()
+    {
+        _paused = false;
+        if (_levelOver)
+        {
+            // A pause during a failure or completion wait: the level stays as its end left it (sounds
+            // off, controls hidden) instead of coming back to life behind the result.
+            (bgSound.Enabled, waterSound.Enabled, BoatController.mute, bool shown) = _beforePause;
+            SetControlsShown(shown);
+        }
+        else
+        {
+            bgSound.Enabled = true;
+            waterSound.Enabled = true;
+            BoatController.mute = false;
+            SetControlsShown(true);
+        }
+
+        EventManager.Instance!.LevelResume();
+    }
+
+    public void Replay()
+    {
+        // The loader's wait counts game time, so every request is made running.
+        Time.TimeScale = 1f;
+        SceneLoader.instance.LoadNextScene(Scenes.Scenes.Gameplay);
+    }
+
+    public void NextLevel()
+    {
+        Time.TimeScale = 1f;
+        SceneLoader.instance.LoadNextScene(Scenes.Scenes.Gameplay);
+    }
+
+    public void MainMenu()
+    {
+        mapCanvas.SetActive(false);
+        Destroy(ship);
+        Time.TimeScale = 1f;
+        SceneLoader.instance.LoadNextScene(Scenes.Scenes.MainMenu);
+    }
+
+    public void ChangeCamera()
+    {
+        bool wasInside = toggleCam;
+        toggleCam = !wasInside;
+        var inside = GameManager.Instance.caminside;
+        tarnMainCam.SetActive(wasInside);
+        inside?.SetActive(!wasInside);
+        Arrow.arrow?.SetActive(wasInside);
+    }
+
+    private IEnumerator<Wait> ShowStars(int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            yield return Wait.For(StarStep);
+            stars[i].SetActive(true);
+        }
+    }
+
+    private IEnumerator<Wait> LevelCompleteWait(float time)
+    {
+        yield return Wait.For(time);
+        Time.TimeScale = 1f;
+        EventManager.Instance!.LevelComplete();
+    }
+
+    private IEnumerator<Wait> GameOverCrashedWait()
+    {
+        yield return Wait.For(CrashWait);
+        ShipCrashed.SetActive(true);
+        failCanvas.SetActive(true);
+        EventManager.Instance!.LevelFail();
+        Time.TimeScale = 1f;
+    }
+
+    private IEnumerator<Wait> GameOverWait(float time)
+    {
+        yield return Wait.For(DropMessageWait);
+        LuggageLost.SetActive(true);
+        yield return Wait.For(time);
+        BoatController.mute = true;
+        var effects = GameManager.Instance.GetComponent<AudioSource>()!;
+        effects.Clip = gameOver;
+        effects.Play();
+        EventManager.Instance!.LevelFail();
+        Time.TimeScale = 1f;
+    }
+
+    private IEnumerator<Wait> ShowPanel(GameObject panel)
+    {
+        yield return Wait.NextFrame;
+        panel.SetActive(true);
+    }
+
+    private void Hint(GameObject panel)
+    {
+        if (ShowsHints())
+        {
+            StartRoutine(ShowPanel(panel));
+        }
+    }
+
+    /// <summary>Adds to the balance and shows the new total: the score is the coin total, not the level's.</summary>
+    private void AddCoins(int amount)
+    {
+        int coins = Store.GetInt(StoredKeys.Coins) + amount;
+        Store.SetInt(StoredKeys.Coins, coins);
+        score.Value = coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private bool ShowsHints() => Store.GetInt(StoredKeys.FirstPlay) != 1;
+
+    private void SilenceLevel()
+    {
+        bgSound.Enabled = false;
+        waterSound.Enabled = false;
+        BoatController.mute = true;
+    }
+
+    private bool ControlsShown() => tarnCanvas.GetComponent<Canvas>() is not { } canvas || canvas.Enabled;
+
+    private void SetControlsShown(bool shown)
+    {
+        if (tarnCanvas.GetComponent<Canvas>() is { } canvas)
+        {
+            canvas.Enabled = shown;
+        }
+    }
+}

@@ -1,0 +1,27 @@
+using Tidewater.Engine.Platform;
+using Tidewater.Engine.Scene;
+using Tidewater.Game.Scenes;
+
+namespace Tidewater.Game.Missions;
+
+/// <summary>
+/// Stands in for the gameplay set-up when a level file cannot be played: it reports which file, which
+/// field and why, and goes back to the menu. It never writes the store, so the player's coins and
+/// progress stay exactly as they were.
+/// </summary>
+public sealed class LevelFileFault : Behaviour
+{
+    public string message = string.Empty;
+
+    protected override void OnStarted()
+    {
+        Log.Error("Level could not be loaded: " + message);
+
+        // The loader's wait counts game time.
+        Time.TimeScale = 1f;
+        if (SceneLoader.instance is { } loader && loader.IsActiveAndEnabled)
+        {
+            loader.LoadNextScene(Scenes.Scenes.MainMenu);
+        }
+    }
+}

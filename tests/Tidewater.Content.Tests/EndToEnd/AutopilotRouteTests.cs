@@ -1,0 +1,67 @@
+using System.Numerics;
+using Tidewater.Content.Gameplay;
+
+namespace Tidewater.Content.Tests.EndToEnd;
+
+/// <summary>The autopilot on the open archipelago, with the level taken out of play: it must reach
+/// places hidden behind islands, thread the twins' passage and the buoy gates, and never touch anything.</summary>
+public class AutopilotRouteTests
+{
+    public static TheoryData<string, Vector2, float, Vector2, float> Routes() => new()
+    {
+        // name, start, start yaw, goal, seconds allowed
+        { "home berth to behind Gull Island", Home, 0f, new Vector2(-95f, 175f), 90f },
+        { "home berth to behind Pine Island", Home, 0f, new Vector2(115f, 232f), 90f },
+        { "home berth to behind Long Island", Home, 0f, new Vector2(-205f, 420f), 150f },
+        { "home berth into North Port through its buoy gate", Home, 0f, Berth(2), 200f },
+        { "East Quay to Far Point", Berth(1), 90f, Berth(4), 150f },
+        { "West Wharf, starting bow to the quay, to East Quay", Berth(3), 270f, Berth(1), 200f },
+    };
+
+    private static Vector2 Home => Berth(0);
+
+    private static Vector2 Berth(int harbour)
+    {
+        var b = WorldMap.Berth(WorldMap.Harbours[harbour]);
+        return new Vector2(b.X, b.Z);
+    }
+
+    [Theory]
+    [MemberData(nameof(Routes))]
+    public void The_autopilot_reaches_the_goal_without_touching_the_scenery(string name, Vector2 start, float yaw, Vector2 goal, float seconds)
+    {
+        using var rig = new AutopilotRig(passenger: false, level: 0);
+        rig.WithoutLevel();
+        rig.PlaceShip(start, yaw);
+
+        float? took = rig.DriveTo(goal, seconds);
+
+        Assert.True(took is not null, $"{name}: not there after {seconds} s, at {rig.Position}");
+        Assert.Equal(0, rig.Damage.Hits);
+    }
+
+    [Fact]
+    public void The_autopilot_threads_the_passage_between_the_twins()
+    {
+        using var rig = new AutopilotRig(passenger: false, level: 0);
+        rig.WithoutLevel();
+        rig.PlaceShip(new Vector2(0f, 215f), 0f);
+        float? crossedAt = null;
+        rig.Trace = (_, r) =>
+        {
+            if (crossedAt is null && r.Position.Z >= 300f)
+            {
+                crossedAt = r.Position.X;
+            }
+        };
+
+        float? took = rig.DriveTo(new Vector2(0f, 355f), 60f);
+
+        Assert.NotNull(took);
+        Assert.NotNull(crossedAt);
+
+        // The twins' shores are 12 m either side of the middle.
+        Assert.InRange(crossedAt.Value, -8f, 8f);
+        Assert.Equal(0, rig.Damage.Hits);
+    }
+}

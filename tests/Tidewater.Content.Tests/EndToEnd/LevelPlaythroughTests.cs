@@ -1,0 +1,95 @@
+using Tidewater.Engine.Storage;
+using Tidewater.Game.Guidance;
+using Tidewater.Game.Menu;
+using Tidewater.Game.Missions;
+
+namespace Tidewater.Content.Tests.EndToEnd;
+
+/// <summary>Whole levels played headless from spawn to result by the autopilot, as `--autopilot
+/// --until-result --headless` plays them.</summary>
+public class LevelPlaythroughTests
+{
+    /// <summary>Game seconds a level may take before the run counts as stuck.</summary>
+    private const float LevelLimit = 400f;
+
+    public static TheoryData<bool, int, int> AllLevels()
+    {
+        var data = new TheoryData<bool, int, int>();
+        foreach (bool passenger in new[] { false, true })
+        {
+            for (int level = 0; level < 10; level++)
+            {
+                // Every ship sails some of the levels.
+                data.Add(passenger, level, 1 + ((level + (passenger ? 1 : 0)) % 3));
+            }
+        }
+
+        return data;
+    }
+
+    private static LevelOutcome PlayToResult(AutopilotRig rig, LevelResultWatch watch, Action<int>? everyFrame = null)
+    {
+        for (int frame = 0; frame < LevelLimit / AutopilotRig.Frame && watch.Outcome == LevelOutcome.None; frame++)
+        {
+            everyFrame?.Invoke(frame);
+            rig.Runtime.Advance(AutopilotRig.Frame);
+        }
+
+        // The frame of the result has run in full; one more lets anything queued for it settle.
+        rig.Runtime.Advance(AutopilotRig.Frame);
+        return watch.Outcome;
+    }
+
+    [Theory]
+    [MemberData(nameof(AllLevels))]
+    public void The_autopilot_completes_the_level_without_a_scratch_and_the_progress_is_stored(bool passenger, int level, int ship)
+    {
+        var store = new MemoryStore();
+        using var rig = new AutopilotRig(passenger, level, ship, store);
+        var watch = new LevelResultWatch(rig.Runtime, quitOnResult: false);
+        rig.Runtime.AddInputSource(watch);
+
+        var outcome = PlayToResult(rig, watch);
+
+        Assert.True(outcome == LevelOutcome.Completed,
+            $"{outcome} after {rig.Runtime.Clock.Time:F0} s at {rig.Position}, {rig.Damage.Hits} hits, {rig.Pilot.Recoveries} recoveries");
+        Assert.Equal(0, rig.Damage.Hits);
+
+        // A whole hull: three stars' 1500 on top of the 4000 every completion pays, over the first 1000.
+        Assert.Equal(1000 + 1500 + 4000, store.GetInt(StoredKeys.Coins));
+        Assert.Equal(level + 1, store.GetInt(StoredKeys.CurrentLevel));
+        Assert.Equal(1, store.GetInt(passenger ? StoredKeys.PassangerLevels : StoredKeys.ShipLevels));
+        Assert.Equal(0, store.GetInt(passenger ? StoredKeys.ShipLevels : StoredKeys.PassangerLevels));
+        Assert.Equal(1, store.GetInt(StoredKeys.FirstPlay));
+    }
+
+    [Theory]
+    [InlineData(false, 2)]
+    [InlineData(true, 5)]
+    public void A_ship_wrecked_by_ten_hits_fails_its_level_and_the_coins_stay(bool passenger, int level)
+    {
+        var store = new MemoryStore();
+        store.SetInt(StoredKeys.Coins, 2500);
+        using var rig = new AutopilotRig(passenger, level, 1, store);
+        var watch = new LevelResultWatch(rig.Runtime, quitOnResult: false);
+        rig.Runtime.AddInputSource(watch);
+
+        // Ten knocks on the way, half a second apart, as ten bumps into the scenery would deliver them.
+        int knocks = 0;
+        var outcome = PlayToResult(rig, watch, frame =>
+        {
+            if (frame >= 120 && frame % 30 == 0 && knocks < 10)
+            {
+                GameManager.Instance.Player_Ship.SendMessage("Damage");
+                knocks++;
+            }
+        });
+
+        Assert.Equal(LevelOutcome.Failed, outcome);
+        Assert.Equal(10, knocks);
+        Assert.Equal(2500, store.GetInt(StoredKeys.Coins));
+        Assert.Equal(level, store.GetInt(StoredKeys.CurrentLevel));
+        Assert.False(store.HasKey(passenger ? StoredKeys.PassangerLevels : StoredKeys.ShipLevels));
+        Assert.False(store.HasKey(StoredKeys.FirstPlay));
+    }
+}
