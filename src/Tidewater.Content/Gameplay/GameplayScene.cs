@@ -91,7 +91,7 @@ public static class GameplayScene
         var music = new GameObject("Level music", managerObject);
         music.AddComponent(new AudioSource { Clip = SoundLibrary.LevelMusic, Loop = true, Volume = 0.25f, PlayOnEnable = true });
         var seaLook = sea.GetComponent<MeshRenderer>()!;
-        managerObject.AddComponent(new GameManager
+        var manager = managerObject.AddComponent(new GameManager
         {
             directional_Light1 = lights[0],
             directional_Light2 = lights[1],
@@ -118,7 +118,7 @@ public static class GameplayScene
         runtime.Scene.Add(managerObject);
 
         // After the set-up, so the level label reads the level the set-up settled on.
-        LevelHud.Build(runtime, touch, shipBody, container, chase, music.GetComponent<AudioSource>()!);
+        manager.guiController = LevelHud.Build(runtime, touch, shipBody, container, chase, music.GetComponent<AudioSource>()!).Gui;
     }
 
     /// <summary>The sea: the animated surface, and a flat trigger box whose top face is the water line.</summary>

@@ -41,6 +41,7 @@ public sealed class GameManager : Behaviour
     public GameObject stopText = null!;
     public GameObject Hint_Panel = null!;
     public GameObject touchManager = null!;
+    public GuiControler guiController = null!;
     public GameObject? CratesOnShip;
     public GameObject? passengerOnShip;
     public GameObject[] crates = [];

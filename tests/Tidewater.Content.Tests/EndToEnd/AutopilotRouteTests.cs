@@ -64,4 +64,40 @@ public class AutopilotRouteTests
         Assert.InRange(crossedAt.Value, -8f, 8f);
         Assert.Equal(0, rig.Damage.Hits);
     }
+
+    /// <summary>Six errands in a row from a random start, between random spots of open water (more than
+    /// 8 m from anything) or of tight water (4 to 8 m from a shore, a pier or a rock).</summary>
+    [Theory]
+    [InlineData(1, 8f, 1000f)]
+    [InlineData(3, 4f, 8f)]
+    [InlineData(7, 4f, 8f)]
+    public void Errands_across_the_archipelago_are_all_run_without_a_scratch(int seed, float leastClearance, float mostClearance)
+    {
+        var rng = new Random(seed);
+        using var rig = new AutopilotRig(passenger: false, level: 0);
+        rig.WithoutLevel();
+        var grid = Tidewater.Game.Guidance.NavigationGrid.FromScene(rig.Runtime.Scene);
+        Vector2 Spot()
+        {
+            while (true)
+            {
+                var p = new Vector2(rng.Next(-330, 330), rng.Next(-20, 660));
+                float c = grid.ClearanceAt(p);
+                if (c > leastClearance && c < mostClearance)
+                {
+                    return p;
+                }
+            }
+        }
+
+        rig.PlaceShip(Spot(), rng.Next(0, 360));
+        for (int errand = 0; errand < 6; errand++)
+        {
+            var goal = Spot();
+            var from = rig.Position;
+            Assert.True(rig.DriveTo(goal, 200f) is not null, $"errand {errand} from {from} to {goal}: stopped at {rig.Position}");
+        }
+
+        Assert.Equal(0, rig.Damage.Hits);
+    }
 }

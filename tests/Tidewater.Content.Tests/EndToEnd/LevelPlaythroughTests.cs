@@ -54,6 +54,7 @@ public class LevelPlaythroughTests
         Assert.True(outcome == LevelOutcome.Completed,
             $"{outcome} after {rig.Runtime.Clock.Time:F0} s at {rig.Position}, {rig.Damage.Hits} hits, {rig.Pilot.Recoveries} recoveries");
         Assert.Equal(0, rig.Damage.Hits);
+        Assert.DoesNotContain(rig.Log.Lines, l => l.Level == Tidewater.Engine.Platform.LogLevel.Error);
 
         // A whole hull: three stars' 1500 on top of the 4000 every completion pays, over the first 1000.
         Assert.Equal(1000 + 1500 + 4000, store.GetInt(StoredKeys.Coins));
