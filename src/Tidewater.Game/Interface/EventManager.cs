@@ -75,6 +75,25 @@ public sealed class EventManager : Behaviour
 
     public void PlayButton() => OnPlayButtonEvent?.Invoke();
 
+    /// <summary>Subscribes a listener to the four events of a level's course, in the order complete,
+    /// failed, paused, resumed.</summary>
+    public void AddLevelListener(ILevelListener listener)
+    {
+        OnLevelCompleteEvent += listener.OnLevelComplete;
+        OnLevelFailedEvent += listener.OnLevelFailed;
+        OnLevelPausedEvent += listener.OnLevelPause;
+        OnLevelResumeEvent += listener.OnLevelResume;
+    }
+
+    /// <summary>Removes what <see cref="AddLevelListener"/> added (the last equal entry of each list).</summary>
+    public void RemoveLevelListener(ILevelListener listener)
+    {
+        OnLevelCompleteEvent -= listener.OnLevelComplete;
+        OnLevelFailedEvent -= listener.OnLevelFailed;
+        OnLevelPausedEvent -= listener.OnLevelPause;
+        OnLevelResumeEvent -= listener.OnLevelResume;
+    }
+
     protected override void OnCreated()
     {
         if (Instance is not null && Instance != this)
@@ -87,4 +106,17 @@ public sealed class EventManager : Behaviour
         Instance = this;
         Runtime.Scene.KeepAlive(GameObject);
     }
+}
+
+/// <summary>A listener that follows a level's course on the hub: the set-up and the panel switcher.
+/// Each handler is bound to its object and method, so unsubscribing finds the same entries.</summary>
+public interface ILevelListener
+{
+    void OnLevelComplete();
+
+    void OnLevelFailed();
+
+    void OnLevelPause();
+
+    void OnLevelResume();
 }

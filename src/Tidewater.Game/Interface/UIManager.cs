@@ -8,34 +8,16 @@ namespace Tidewater.Game.Interface;
 /// and by showing the pause canvas and freezing the game on pause. It is the only thing that sets the
 /// time scale to 0, so a pause freezes nothing without it.
 /// </summary>
-public sealed class UIManager : Behaviour
+public sealed class UIManager : Behaviour, ILevelListener
 {
     public GameObject levelCompleteCanvas = null!;
     public GameObject levelFailCanvas = null!;
     public GameObject levelPauseCanvas = null!;
 
-    protected override void OnEnabled()
-    {
-        var hub = EventManager.Instance!;
-        hub.OnLevelCompleteEvent += OnLevelComplete;
-        hub.OnLevelFailedEvent += OnLevelFailed;
-        hub.OnLevelPausedEvent += OnLevelPause;
-        hub.OnLevelResumeEvent += OnLevelResume;
-    }
+    protected override void OnEnabled() => EventManager.Instance!.AddLevelListener(this);
 
-    protected override void OnDisabled()
-    {
-        // The hub outlives the scene; a dead switcher must not be called.
-        if (EventManager.Instance is not { } hub)
-        {
-            return;
-        }
-
-        hub.OnLevelCompleteEvent -= OnLevelComplete;
-        hub.OnLevelFailedEvent -= OnLevelFailed;
-        hub.OnLevelPausedEvent -= OnLevelPause;
-        hub.OnLevelResumeEvent -= OnLevelResume;
-    }
+    // The hub outlives the scene; without this a dead listener would still be called.
+    protected override void OnDisabled() => EventManager.Instance?.RemoveLevelListener(this);
 
     public void OnLevelComplete() => levelCompleteCanvas.SetActive(true);
 

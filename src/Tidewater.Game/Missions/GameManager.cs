@@ -12,7 +12,7 @@ namespace Tidewater.Game.Missions;
 /// the mission components reach the driven ship, the cameras, the controls, the prompts and the sounds
 /// through <see cref="Instance"/>. The effects source is the audio source on this component's own object.
 /// </summary>
-public sealed class GameManager : Behaviour
+public sealed class GameManager : Behaviour, ILevelListener
 {
     public static GameManager Instance = null!;
 
@@ -72,28 +72,10 @@ public sealed class GameManager : Behaviour
 
     protected override void OnCreated() => Instance = this;
 
-    protected override void OnEnabled()
-    {
-        var hub = EventManager.Instance!;
-        hub.OnLevelCompleteEvent += OnLevelComplete;
-        hub.OnLevelFailedEvent += OnLevelFailed;
-        hub.OnLevelPausedEvent += OnLevelPause;
-        hub.OnLevelResumeEvent += OnLevelResume;
-    }
+    protected override void OnEnabled() => EventManager.Instance!.AddLevelListener(this);
 
-    protected override void OnDisabled()
-    {
-        // The hub outlives the scene; without this a dead set-up would still be called.
-        if (EventManager.Instance is not { } hub)
-        {
-            return;
-        }
-
-        hub.OnLevelCompleteEvent -= OnLevelComplete;
-        hub.OnLevelFailedEvent -= OnLevelFailed;
-        hub.OnLevelPausedEvent -= OnLevelPause;
-        hub.OnLevelResumeEvent -= OnLevelResume;
-    }
+    // The hub outlives the scene; without this a dead listener would still be called.
+    protected override void OnDisabled() => EventManager.Instance?.RemoveLevelListener(this);
 
     protected override void OnStarted() => SetUp();
 
