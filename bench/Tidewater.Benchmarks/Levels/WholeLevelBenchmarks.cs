@@ -20,7 +20,7 @@ namespace Tidewater.Benchmarks.Levels;
 /// than real time that is (target: at least 200×), and the peak managed heap during the run.
 /// Runs in process so the columns can read what the runs measured.
 /// </summary>
-/// <remarks>dotnet run -c Release --project bench/Tidewater.Benchmarks -- --filter '*WholeLevel*' --job short</remarks>
+/// <remarks>dotnet run -c Release --project bench/Tidewater.Benchmarks -- --filter '*WholeLevel*'</remarks>
 [MemoryDiagnoser]
 [InProcess]
 [Config(typeof(Columns))]

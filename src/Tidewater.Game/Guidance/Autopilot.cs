@@ -91,6 +91,7 @@ public sealed class Autopilot : IInputSource
             _gridFor = manager;
             _grid = null;
             _route = null;
+            _routeTarget = null;
         }
 
         var boat = ship.GetComponent<BoatController>();
@@ -117,14 +118,15 @@ public sealed class Autopilot : IInputSource
         float speed = Vector2.Dot(velocity, forward);
 
         _replanIn -= dt;
-        if (_route is null || !ReferenceEquals(target, _routeTarget) || Vector2.Distance(goal, _routeGoal) > 4f
-            || _replanIn <= 0f || OffRoute(position))
+        bool retarget = !ReferenceEquals(target, _routeTarget) || Vector2.Distance(goal, _routeGoal) > 4f;
+        if (retarget || _replanIn <= 0f || (_route is not null && OffRoute(position)))
         {
             Replan(position, goal, target);
         }
 
         if (_route is null)
         {
+            // No way there (a target walled in): wait and look again, as a player would.
             return (0f, 0f);
         }
 
@@ -132,6 +134,8 @@ public sealed class Autopilot : IInputSource
         var aim = AimPoint(position, MathF.Max(LookAhead, speed * 2.2f));
         float error = SignedAngle(forward, aim - position);
 
+        float yawRate = body.AngularVelocity.Y * (180f / MathF.PI);
+        float clearance = _grid!.ClearanceAt(position);
         if (_reverseFor > 0f)
         {
             _reverseFor -= dt;
@@ -140,36 +144,36 @@ public sealed class Autopilot : IInputSource
                 Replan(position, goal, target);
             }
 
-            // Astern the rudder swings the bow the same way as ahead, so steer the bow towards the aim.
-            return (-0.7f, Math.Sign(error));
+            return (-0.7f, AsternSteer(error, clearance, yawRate));
         }
 
-        // Facing away from the aim with little water ahead (released at a berth, say): back round
-        // instead of driving on into the quay, swinging the bow towards the aim.
+        // Facing away from the aim with little water ahead (released at a berth, or in a slip between
+        // piers): go astern instead of driving on into the quay, until the bow can come round.
         var ahead = position + (forward * (14f + (MathF.Max(speed, 0f) * 2f)));
-        var astern = position - (forward * 12f);
-        bool roomAstern = _grid!.ClearanceAlong(position, astern) >= 5f;
+        var astern = position - (forward * 10f);
+        bool roomAstern = _grid.ClearanceAlong(position, astern) >= 3f;
         if (_backingFor > 0f)
         {
             _backingFor -= dt;
-            if (MathF.Abs(error) < 45f || !roomAstern)
+            if (MathF.Abs(error) < 45f || !roomAstern || _backingFor <= 0f)
             {
+                // Clear of the berth: a fresh route from where the ship now lies.
                 _backingFor = 0f;
+                Replan(position, goal, target);
             }
             else
             {
-                return (-0.8f, Math.Sign(error));
+                return (-0.8f, AsternSteer(error, clearance, yawRate));
             }
         }
         else if (MathF.Abs(error) > 100f && roomAstern && _grid.ClearanceAlong(position, ahead) < 7f)
         {
-            _backingFor = 8f;
-            return (-0.8f, Math.Sign(error));
+            _backingFor = 10f;
+            return (-0.8f, AsternSteer(error, clearance, yawRate));
         }
 
         // Speed: cruise in open water, slower in tight water and in sharp turns, and slowing down so as
         // to arrive at the target gently.
-        float clearance = _grid.ClearanceAt(position);
         float wanted = MathF.Min(CruiseSpeed, 2.5f + (clearance * 0.45f));
         wanted = MathF.Min(wanted, MathF.Sqrt((ArrivalSpeed * ArrivalSpeed) + (2f * Braking * distance)));
         float turn = MathF.Abs(error);
@@ -184,7 +188,6 @@ public sealed class Autopilot : IInputSource
 
         // The rudder works with speed squared and with the propeller's side thrust, so a slow ship with
         // the throttle closed hardly turns at all: in a turn, keep the propeller pushing.
-        float yawRate = body.AngularVelocity.Y * (180f / MathF.PI);
         float steer = Math.Clamp((error / 20f) - (yawRate / 40f), -1f, 1f);
         if (turn > 25f)
         {
@@ -206,6 +209,8 @@ public sealed class Autopilot : IInputSource
             _stuckFor += dt;
             if (_stuckFor > StuckSeconds)
             {
+                // Something the map does not show holds the bow: remember it, so the next route goes round.
+                _grid.MarkBlocked(position + (forward * 5f), 2.5f);
                 _stuckFor = 0f;
                 _reverseFor = ReverseSeconds;
                 Recoveries++;
@@ -219,13 +224,21 @@ public sealed class Autopilot : IInputSource
         return (throttle, steer);
     }
 
+    /// <summary>Rudder while going astern. Astern the rudder swings the bow the same way as ahead, so in
+    /// open water it swings the bow towards the aim; in tight water (a slip between piers) a swinging
+    /// stern would hit the sides, so it holds the heading and backs out straight.</summary>
+    private static float AsternSteer(float error, float clearance, float yawRate) =>
+        clearance < 8f ? Math.Clamp(-yawRate / 10f, -1f, 1f) : Math.Sign(error);
+
     private void Replan(Vector2 position, Vector2 goal, Transform target)
     {
         _route = _grid!.Plan(position, goal);
         _routeTarget = target;
         _routeGoal = goal;
         _along = 0;
-        _replanIn = 20f;
+
+        // PERF: a failed search visits every reachable cell, so it is not repeated every frame.
+        _replanIn = _route is null ? 2f : 20f;
         Plans++;
     }
 

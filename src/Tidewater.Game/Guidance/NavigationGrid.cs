@@ -135,6 +135,26 @@ public sealed class NavigationGrid
         return least;
     }
 
+    /// <summary>Blocks a disc of water the map did not know was solid (something untagged the ship ran
+    /// into) and updates the clearances.</summary>
+    public void MarkBlocked(Vector2 centre, float radius)
+    {
+        var (x0, y0) = Clamp(CellOf(centre - new Vector2(radius)));
+        var (x1, y1) = Clamp(CellOf(centre + new Vector2(radius)));
+        for (int y = y0; y <= y1; y++)
+        {
+            for (int x = x0; x <= x1; x++)
+            {
+                if (Vector2.DistanceSquared(CentreOf(x, y), centre) <= radius * radius)
+                {
+                    _blocked[x + (y * Width)] = true;
+                }
+            }
+        }
+
+        ComputeClearance();
+    }
+
     public Vector2 CentreOf(int x, int y) => Origin + new Vector2((x + 0.5f) * Cell, (y + 0.5f) * Cell);
 
     /// <summary>

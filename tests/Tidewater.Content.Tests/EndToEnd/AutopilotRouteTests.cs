@@ -16,6 +16,8 @@ public class AutopilotRouteTests
         { "home berth into North Port through its buoy gate", Home, 0f, Berth(2), 200f },
         { "East Quay to Far Point", Berth(1), 90f, Berth(4), 150f },
         { "West Wharf, starting bow to the quay, to East Quay", Berth(3), 270f, Berth(1), 200f },
+        { "out from between two home piers, bow to the quay", new Vector2(9f, -31f), 180f, new Vector2(0f, 60f), 90f },
+        { "from between two home piers into the next berth", new Vector2(9f, -31f), 0f, new Vector2(-9f, -30f), 120f },
     };
 
     private static Vector2 Home => Berth(0);
@@ -63,6 +65,26 @@ public class AutopilotRouteTests
         // The twins' shores are 12 m either side of the middle.
         Assert.InRange(crossedAt.Value, -8f, 8f);
         Assert.Equal(0, rig.Damage.Hits);
+    }
+
+    [Fact]
+    public void A_ship_held_by_something_off_the_map_backs_off_and_goes_round_it()
+    {
+        using var rig = new AutopilotRig(passenger: false, level: 0);
+        rig.WithoutLevel();
+
+        // A moored pontoon nobody tagged: the map does not show it and hitting it costs no hull.
+        var pontoon = new Tidewater.Engine.Scene.GameObject("Pontoon");
+        pontoon.Transform.Position = new Vector3(0f, 0f, 140f);
+        pontoon.AddComponent(new Tidewater.Engine.Physics.BoxCollider { Size = new Vector3(40f, 3f, 3f) });
+        rig.Runtime.Scene.Add(pontoon);
+        rig.PlaceShip(new Vector2(0f, 110f), 0f);
+
+        float? took = rig.DriveTo(new Vector2(0f, 190f), 90f);
+
+        Assert.NotNull(took);
+        Assert.True(rig.Pilot.Recoveries >= 1, "the pontoon should have stopped the ship at least once");
+        Assert.True(rig.Pilot.Grid!.IsBlocked(new Vector2(0f, 140f)) || rig.Pilot.Grid.ClearanceAt(new Vector2(0f, 140f)) < 4f);
     }
 
     /// <summary>Six errands in a row from a random start, between random spots of open water (more than

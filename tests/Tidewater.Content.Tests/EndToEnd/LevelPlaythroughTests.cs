@@ -2,6 +2,7 @@ using Tidewater.Engine.Storage;
 using Tidewater.Game.Guidance;
 using Tidewater.Game.Menu;
 using Tidewater.Game.Missions;
+using Tidewater.Game.Sea;
 
 namespace Tidewater.Content.Tests.EndToEnd;
 
@@ -31,8 +32,8 @@ public class LevelPlaythroughTests
     {
         for (int frame = 0; frame < LevelLimit / AutopilotRig.Frame && watch.Outcome == LevelOutcome.None; frame++)
         {
-            everyFrame?.Invoke(frame);
             rig.Runtime.Advance(AutopilotRig.Frame);
+            everyFrame?.Invoke(frame);
         }
 
         // The frame of the result has run in full; one more lets anything queued for it settle.
@@ -49,11 +50,26 @@ public class LevelPlaythroughTests
         var watch = new LevelResultWatch(rig.Runtime, quitOnResult: false);
         rig.Runtime.AddInputSource(watch);
 
-        var outcome = PlayToResult(rig, watch);
+        // While the ship is held at the pick and drop points the autopilot keeps its hands off.
+        // (The axes are read at the start of a frame, so a frame counts as held when it began held.)
+        int heldFrames = 0, heldAndDriven = 0;
+        bool wasHeld = false;
+        var outcome = PlayToResult(rig, watch, _ =>
+        {
+            if (wasHeld)
+            {
+                heldFrames++;
+                heldAndDriven += rig.Pilot.Output == (0f, 0f) ? 0 : 1;
+            }
+
+            wasHeld = rig.Ship.GetComponent<BoatController>() is { Enabled: false };
+        });
 
         Assert.True(outcome == LevelOutcome.Completed,
             $"{outcome} after {rig.Runtime.Clock.Time:F0} s at {rig.Position}, {rig.Damage.Hits} hits, {rig.Pilot.Recoveries} recoveries");
         Assert.Equal(0, rig.Damage.Hits);
+        Assert.True(heldFrames > 16 * 60, $"held for {heldFrames} frames");
+        Assert.Equal(0, heldAndDriven);
         Assert.DoesNotContain(rig.Log.Lines, l => l.Level == Tidewater.Engine.Platform.LogLevel.Error);
 
         // A whole hull: three stars' 1500 on top of the 4000 every completion pays, over the first 1000.
