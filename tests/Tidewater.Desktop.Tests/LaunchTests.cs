@@ -39,4 +39,17 @@ public class LaunchTests
         Assert.Equal(0, run.ExitCode);
         Assert.Contains("--headless", run.Stdout);
     }
+
+    [Theory]
+    [InlineData("cargo", "20000", 0)]
+    [InlineData("passenger", "20000", 0)]
+    [InlineData("cargo", "30", 11)]
+    public void Until_result_exits_with_the_outcome_of_the_level(string mode, string frames, int expected)
+    {
+        string dataDir = GameProcess.NewDataDir();
+        var run = GameProcess.Run(
+            ["--headless", "--data-dir", dataDir, "--start-gameplay", "--mode", mode, "--autopilot", "--until-result", "--frames", frames],
+            timeout: TimeSpan.FromMinutes(2));
+        Assert.True(run.ExitCode == expected, $"exit {run.ExitCode}\n{run.Stdout}\n{run.Stderr}");
+    }
 }
