@@ -3,6 +3,7 @@ using Tidewater.Content.Levels;
 using Tidewater.Engine.Physics;
 using Tidewater.Engine.Rendering;
 using Tidewater.Engine.Scene;
+using Tidewater.Game.Guidance;
 using Tidewater.Game.Missions;
 
 namespace Tidewater.Content.Gameplay;
@@ -33,6 +34,11 @@ public static class Levels
     private static readonly Mesh MarkerMesh = Mesh.Cylinder(0.7f, 0.2f, 16, "Route marker");
     private static readonly Mesh RingMesh = Mesh.Cylinder(TriggerSide * 0.45f, 0.08f, 40, "Berth ring");
     private static readonly Material PickColour = new("Pick marker", new Color(1f, 0.8f, 0.15f)) { Emission = new Color(0.5f, 0.4f, 0.05f) };
+    /// <summary>A route with this many turns or more gets a checkpoint chain over its turns.</summary>
+    public const int TurnsForCheckpoints = 3;
+
+    private static readonly Mesh GateMesh = Mesh.Cylinder(TriggerSide * 0.4f, 0.1f, 32, "Checkpoint ring");
+    private static readonly Material GateColour = new("Checkpoint", new Color(0.3f, 0.85f, 1f)) { Emission = new Color(0.1f, 0.4f, 0.55f) };
     private static readonly Material DropColour = new("Drop marker", new Color(0.25f, 0.9f, 0.4f)) { Emission = new Color(0.1f, 0.45f, 0.15f) };
 
     /// <summary>Where the layout files are read from; tests point it elsewhere.</summary>
@@ -112,6 +118,8 @@ public static class Levels
         dropPath.SetActive(false);
         Markers(pickPath, layout.PickLeg, PickColour);
         Markers(dropPath, layout.DropLeg, DropColour);
+        Checkpoints(pickPath, layout.PickRoute);
+        Checkpoints(dropPath, layout.DropRoute);
 
         var pick = Berth(pickPath, "PickPoint", layout.Pick, PickColour, new Color(1f, 0.85f, 0.25f));
         pick.Trigger.AddComponent(new PickPoint_Bool());
@@ -207,6 +215,44 @@ public static class Levels
                 marker.Transform.LocalPosition = new Vector3(p.X, 0.3f, p.Y);
                 marker.AddComponent(new MeshRenderer(MarkerMesh, material));
             }
+        }
+    }
+
+    /// <summary>
+    /// On a winding route, a chain of checkpoint rings over its turns: only the first shows; passing
+    /// one chimes, hides it and shows the next, so the player always sees where the next turn is.
+    /// </summary>
+    private static void Checkpoints(GameObject path, Vector2[] route)
+    {
+        // The first and last points are where the leg starts and its berth.
+        if (route.Length - 2 < TurnsForCheckpoints)
+        {
+            return;
+        }
+
+        Off_on_eNTER? previous = null;
+        for (int i = 1; i < route.Length - 1; i++)
+        {
+            var gate = new GameObject("Checkpoint" + i, path);
+            gate.Transform.LocalPosition = new Vector3(route[i].X, 0f, route[i].Y);
+            gate.AddComponent(new BoxCollider { Size = new Vector3(TriggerSide, 6f, TriggerSide), IsTrigger = true });
+            gate.AddComponent(new MinimapMarker { Color = GateColour.Color, Size = 8f, Icon = MinimapIcon.Ring, Order = 40 });
+            var ring = new GameObject("Ring", gate);
+            ring.Transform.LocalPosition = new Vector3(0f, 0.2f, 0f);
+            ring.AddComponent(new MeshRenderer(GateMesh, GateColour));
+            var chain = gate.AddComponent(new Off_on_eNTER());
+            if (previous is null)
+            {
+                gate.SetActive(true);
+            }
+            else
+            {
+                previous.Turn_On_Next = true;
+                previous.next = gate;
+                gate.SetActive(false);
+            }
+
+            previous = chain;
         }
     }
 }
