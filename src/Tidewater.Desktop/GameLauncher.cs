@@ -42,6 +42,11 @@ public static class GameLauncher
         try
         {
             using var runtime = new GameRuntime(new RuntimeOptions { Store = opened.Store, Log = log, Audio = audio, Urls = options.Headless ? null : new Platform.DesktopUrlLauncher() });
+            if (opened.Notice is { } playerNotice)
+            {
+                runtime.PlayerNotices.Add(playerNotice);
+            }
+
             int startScene = RegisterScenes(runtime, options);
             var result = AttachPlayHelpers(runtime, options);
             if (options.StartGameplay)

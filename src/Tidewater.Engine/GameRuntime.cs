@@ -103,6 +103,10 @@ public sealed class GameRuntime : IDisposable
     /// <summary>The physics world, once something physical exists; stepped inside each physics step.</summary>
     public IPhysicsSimulation? Physics { get; set; }
 
+    /// <summary>Messages for the player from the platform (a damaged save moved aside, progress that
+    /// can't be saved); the game shows them and takes them off the list.</summary>
+    public List<string> PlayerNotices { get; } = new();
+
     /// <summary>Set by game code to ask the host to end the application.</summary>
     public bool QuitRequested { get; private set; }
 

@@ -22,6 +22,7 @@ public static class PersistentObjects
 
         var loader = new GameObject("SceneLoader");
         loader.AddComponent(new SceneLoader { loading = LoadingPanel(loader), requestMenuOnStart = requestMenu });
+        Notices(loader);
         runtime.Scene.Add(loader);
     }
 
@@ -35,6 +36,18 @@ public static class PersistentObjects
         AddTo(runtime, requestMenu: false);
         SceneLoader.instance.currentScene = Game.Scenes.Scenes.Gameplay;
         runtime.Scenes.LoadNow(ContentCatalog.Gameplay);
+    }
+
+    /// <summary>A banner at the top of the screen for the platform's messages to the player; it rides
+    /// with the loader, so it shows over every scene.</summary>
+    private static void Notices(GameObject loader)
+    {
+        var root = new GameObject("Notices", loader);
+        root.AddComponent(new Canvas { SortOrder = 200 });
+        var banner = Panel(root, "Banner", RectPlacement.At(new(0.5f, 1f), new(-60, -16), new(800, 104), new(0.5f, 1f)), Red.WithAlpha(0.94f));
+        var text = Label(banner, "Message", RectPlacement.Fill(), "", 24, EngineColor.White, bold: true, inset: 24);
+        text.WordWrap = true;
+        root.AddComponent(new NoticeBanner { banner = banner, message = text });
     }
 
     /// <summary>The panel that covers the screen during a scene change: the title, a sliding progress
