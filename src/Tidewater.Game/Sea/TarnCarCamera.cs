@@ -29,6 +29,10 @@ public sealed class TarnCarCamera : Behaviour
     /// <summary>Astern speed that turns the view round: lv.z·3 below −10, i.e. faster than 10/3 m/s.</summary>
     private const float ReverseThreshold = -10f;
 
+    /// <summary>A ship that moves further than this between two frames (metres) was placed, not
+    /// driven: the camera cuts to its place behind it instead of swinging round from where it was.</summary>
+    private const float CutDistance = 15f;
+
     public Transform? playerCar;
     public Rigidbody? playerRigid;
     public Camera? cam;
@@ -57,6 +61,7 @@ public sealed class TarnCarCamera : Behaviour
     public float maximumFOV = 70f;
 
     private float _tiltAngle;
+    private Vector3? _lastShipPosition;
 
     /// <summary>Orbit view 1: 120 degrees round from behind.</summary>
     public bool moveCam;
@@ -188,6 +193,16 @@ public sealed class TarnCarCamera : Behaviour
 
         float yaw = BlendAngle(cameraYaw, wantedYaw, rotationDamping * dt);
         float currentHeight = Blend(cameraHeight, wantedHeight, heightDamping * dt);
+
+        // At rest the yaw does not follow, so a ship placed at a level's spawn facing the camera would
+        // otherwise be watched bow-on until it got going.
+        if (_lastShipPosition is not { } last || Vector3.Distance(last, shipPosition) > CutDistance)
+        {
+            yaw = wantedYaw;
+            currentHeight = wantedHeight;
+        }
+
+        _lastShipPosition = shipPosition;
 
         float yawRadians = yaw * Angles.DegToRad;
         Transform.Position = new Vector3(

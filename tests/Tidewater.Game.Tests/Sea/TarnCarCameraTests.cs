@@ -34,11 +34,13 @@ public class TarnCarCameraTests
     [Fact]
     public void Turning_from_350_to_10_passes_through_north()
     {
-        using var rig = new Rig(shipYaw: 10f, velocity: Vector3.Zero, cameraYaw: 350f, author: c =>
+        using var rig = new Rig(shipYaw: 350f, velocity: Vector3.Zero, cameraYaw: 350f, author: c =>
         {
             c.useSmoothRotation = false;
             c.rotationDamping = 3f;
         });
+        rig.Runtime.Advance(Frame);
+        rig.Ship.Transform.EulerAngles = new Vector3(0f, 10f, 0f);
 
         for (int i = 0; i < 300; i++)
         {
@@ -48,6 +50,22 @@ public class TarnCarCameraTests
         }
 
         Assert.Equal(0f, AngleGap(rig.Camera.Transform.EulerAngles.Y, 10f), 1);
+    }
+
+    [Fact]
+    public void A_ship_placed_elsewhere_is_watched_from_behind_at_once()
+    {
+        // At rest the yaw would never follow: without the cut, a ship set down facing the camera stays bow-on.
+        using var rig = new Rig(shipYaw: 0f, velocity: Vector3.Zero, cameraYaw: 0f);
+        rig.Run(1f);
+        rig.Ship.Transform.Position = new Vector3(100f, 0.5f, 70f);
+        rig.Ship.Transform.EulerAngles = new Vector3(0f, 180f, 0f);
+        rig.Runtime.Advance(Frame);
+        rig.Runtime.Advance(Frame);
+
+        var behind = new Vector3(100f, 0.5f + rig.Chase.height, 70f + rig.Chase.distance);
+        Assert.True(Vector3.Distance(behind, rig.Camera.Transform.Position) < 0.05f, $"camera at {rig.Camera.Transform.Position}");
+        Assert.Equal(0f, AngleGap(rig.Camera.Transform.EulerAngles.Y, 180f), 1);
     }
 
     public static TheoryData<string, float, string?, float> Reversing => new()
