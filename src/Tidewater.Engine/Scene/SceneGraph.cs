@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace Tidewater.Engine.Scene;
@@ -404,17 +405,31 @@ public sealed class SceneGraph
             return;
         }
 
-        foreach (var child in o.ChildList.ToArray())
+        // PERF: a pooled copy of the children, since callbacks may reparent them; activating pooled
+        // effects every frame allocates nothing.
+        int count = o.ChildCount;
+        var children = ArrayPool<GameObject>.Shared.Rent(count);
+        o.ChildList.CopyTo(children);
+        try
         {
-            if (o.IsDestroyed || !o.ActiveInHierarchy)
+            for (int i = 0; i < count; i++)
             {
-                return;
-            }
+                if (o.IsDestroyed || !o.ActiveInHierarchy)
+                {
+                    return;
+                }
 
-            if (child.Parent == o && child.ActiveSelf && !child.IsDestroyed)
-            {
-                Awaken(child);
+                var child = children[i];
+                if (child.Parent == o && child.ActiveSelf && !child.IsDestroyed)
+                {
+                    Awaken(child);
+                }
             }
+        }
+        finally
+        {
+            Array.Clear(children, 0, count);
+            ArrayPool<GameObject>.Shared.Return(children);
         }
     }
 
@@ -440,12 +455,24 @@ public sealed class SceneGraph
             return;
         }
 
-        foreach (var child in o.ChildList.ToArray())
+        int count = o.ChildCount;
+        var children = ArrayPool<GameObject>.Shared.Rent(count);
+        o.ChildList.CopyTo(children);
+        try
         {
-            if (child.Parent == o && child.ActiveSelf && !child.IsDestroyed)
+            for (int i = 0; i < count; i++)
             {
-                Sleep(child);
+                var child = children[i];
+                if (child.Parent == o && child.ActiveSelf && !child.IsDestroyed)
+                {
+                    Sleep(child);
+                }
             }
+        }
+        finally
+        {
+            Array.Clear(children, 0, count);
+            ArrayPool<GameObject>.Shared.Return(children);
         }
     }
 
