@@ -1,3 +1,4 @@
+using Tidewater.Content.Interface;
 using System.Numerics;
 using Tidewater.Engine;
 using Tidewater.Engine.Rendering;
@@ -115,25 +116,10 @@ public static class SplashScene
     {
         var canvas = new GameObject("Title canvas");
         canvas.AddComponent(new Canvas());
-        var title = new GameObject("Title", canvas);
-        title.AddComponent(RectPlacement.At(new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(900f, 120f), new Vector2(0.5f, 1f)));
-        title.AddComponent(new Text
-        {
-            Value = "TIDEWATER",
-            FontSize = 96f,
-            Bold = true,
-            Color = new Color(0.98f, 0.98f, 0.96f),
-            Shadow = new Color(0.02f, 0.1f, 0.2f, 0.55f),
-        });
-        var subtitle = new GameObject("Subtitle", canvas);
-        subtitle.AddComponent(RectPlacement.At(new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(900f, 40f), new Vector2(0.5f, 1f)));
-        subtitle.AddComponent(new Text
-        {
-            Value = "Cargo and passengers, on a living sea",
-            FontSize = 30f,
-            Color = new Color(0.9f, 0.95f, 1f),
-            Shadow = new Color(0.02f, 0.1f, 0.2f, 0.5f),
-        });
+        UiKit.Label(canvas, "Title", RectPlacement.At(new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(900f, 120f), new Vector2(0.5f, 1f)),
+            "TIDEWATER", 96f, new Color(0.98f, 0.98f, 0.96f), bold: true, shadow: true);
+        UiKit.Label(canvas, "Subtitle", RectPlacement.At(new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(900f, 40f), new Vector2(0.5f, 1f)),
+            "Cargo and passengers, on a living sea", 30f, new Color(0.9f, 0.95f, 1f), shadow: true);
         return canvas;
     }
 }
