@@ -1,5 +1,5 @@
-using Tidewater.Content.Interface;
 using System.Numerics;
+using Tidewater.Content.Interface;
 using Tidewater.Engine;
 using Tidewater.Engine.Rendering;
 using Tidewater.Engine.Scene;
