@@ -35,6 +35,23 @@ internal static class GameProcess
         return (null, "No display to open a window on: install xvfb (apt-get install -y xvfb) or set DISPLAY to run the window tests.");
     }
 
+    /// <summary>Skips a window test where no display can be had, except under CI: a run that is meant
+    /// to check the window must not pass by checking nothing.</summary>
+    public static void RequireDisplay(string? reason)
+    {
+        if (reason is null)
+        {
+            return;
+        }
+
+        if (string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase))
+        {
+            Assert.Fail($"CI=true but the window test cannot run: {reason}");
+        }
+
+        Skip.If(true, reason);
+    }
+
     /// <summary>Runs the game with <paramref name="args"/>, in a window when <paramref name="window"/>.
     /// Extra environment variables apply to the child only.</summary>
     public static GameRun Run(IEnumerable<string> args, bool window = false, TimeSpan? timeout = null,

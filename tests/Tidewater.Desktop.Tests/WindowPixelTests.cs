@@ -145,7 +145,7 @@ public class WindowPixelTests : IClassFixture<RenderCheckRun>
     private PngImage Shot()
     {
         var (image, skip, log) = _run.Result;
-        Skip.If(skip is not null, skip);
+        GameProcess.RequireDisplay(skip);
         Assert.True(image is not null, $"the game did not save its screenshot:\n{log}");
         Assert.Equal((RenderCheckRun.Width, RenderCheckRun.Height), (image!.Width, image.Height));
         return image;
@@ -190,7 +190,7 @@ public class GameWindowTests
     public void The_game_opens_its_first_scene_in_a_window_and_saves_the_last_frame()
     {
         var (_, reason) = GameProcess.WindowCommand();
-        Skip.If(reason is not null, reason);
+        GameProcess.RequireDisplay(reason);
         string dir = GameProcess.NewDataDir();
         string shot = Path.Combine(dir, "shots", "first.png");
         var run = GameProcess.Run(["--frames", "30", "--screenshot", shot, "--data-dir", dir], window: true, timeout: TimeSpan.FromSeconds(90));
