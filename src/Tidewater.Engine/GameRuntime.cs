@@ -63,6 +63,7 @@ public sealed class GameRuntime : IDisposable
     public GameRuntime(RuntimeOptions? options = null)
     {
         options ??= new RuntimeOptions();
+        RuntimeStatics.ResetAll();
         Store = options.Store ?? new MemoryStore();
         Log = options.Log ?? new MemoryLog();
         DeviceClock = options.DeviceClock ?? new SystemDeviceClock();

@@ -1,3 +1,4 @@
+using Tidewater.Engine;
 using System.Numerics;
 using Tidewater.Engine.Scene;
 
@@ -10,6 +11,9 @@ namespace Tidewater.Game.Guidance;
 /// </summary>
 public sealed class Arrow : Behaviour
 {
+    // Class-wide state belongs to one run: a fresh runtime starts from these values.
+    static Arrow() => RuntimeStatics.Register(() => { target = null; arrow = null; });
+
     /// <summary>What every arrow points at; none until a mission sets it.</summary>
     public static Transform? target;
 

@@ -1,3 +1,4 @@
+using Tidewater.Engine;
 using Tidewater.Engine.Scene;
 
 namespace Tidewater.Game.Interface;
@@ -13,6 +14,9 @@ namespace Tidewater.Game.Interface;
 /// </summary>
 public sealed class EventManager : Behaviour
 {
+    // Class-wide state belongs to one run: a fresh runtime starts from these values.
+    static EventManager() => RuntimeStatics.Register(() => _instance = null);
+
     public delegate void OnLevelComplete();
 
     public delegate void OnLevelFailed();

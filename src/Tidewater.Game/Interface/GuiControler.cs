@@ -1,3 +1,4 @@
+using Tidewater.Engine;
 using Tidewater.Engine.Audio;
 using Tidewater.Engine.Input;
 using Tidewater.Engine.Scene;
@@ -20,6 +21,9 @@ namespace Tidewater.Game.Interface;
 /// </summary>
 public sealed class GuiControler : Behaviour
 {
+    // Class-wide state belongs to one run: a fresh runtime starts from these values.
+    static GuiControler() => RuntimeStatics.Register(() => Instance = null!);
+
     /// <summary>Coins every completed level pays, on top of the hull bonus.</summary>
     public const int CompletionCoins = 4000;
 

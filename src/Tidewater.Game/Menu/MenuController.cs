@@ -1,3 +1,4 @@
+using Tidewater.Engine;
 using System.Globalization;
 using System.Numerics;
 using Tidewater.Engine.Audio;
@@ -22,6 +23,9 @@ namespace Tidewater.Game.Menu;
 /// </summary>
 public sealed class MenuController : Behaviour
 {
+    // Class-wide state belongs to one run: a fresh runtime starts from these values.
+    static MenuController() => RuntimeStatics.Register(() => Instance = null!);
+
     public const int PassengerModePrice = 30000;
 
     /// <summary>Coins paid by the play-time reward's claim.</summary>

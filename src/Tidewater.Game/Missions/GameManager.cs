@@ -1,3 +1,4 @@
+using Tidewater.Engine;
 using Tidewater.Engine.Audio;
 using Tidewater.Engine.Platform;
 using Tidewater.Engine.Rendering;
@@ -14,6 +15,9 @@ namespace Tidewater.Game.Missions;
 /// </summary>
 public sealed class GameManager : Behaviour, ILevelListener
 {
+    // Class-wide state belongs to one run: a fresh runtime starts from these values.
+    static GameManager() => RuntimeStatics.Register(() => Instance = null!);
+
     public static GameManager Instance = null!;
 
     // Test switches: a designer sets them to start a chosen ship, level or mode directly.

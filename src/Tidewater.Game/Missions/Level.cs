@@ -1,3 +1,4 @@
+using Tidewater.Engine;
 using System.Numerics;
 using Tidewater.Engine.Physics;
 using Tidewater.Engine.Scene;
@@ -18,6 +19,9 @@ namespace Tidewater.Game.Missions;
 /// </summary>
 public sealed class Level : Behaviour
 {
+    // Class-wide state belongs to one run: a fresh runtime starts from these values.
+    static Level() => RuntimeStatics.Register(() => Instance = null!);
+
     /// <summary>The level now playing; set when its template is spawned.</summary>
     public static Level Instance = null!;
 

@@ -1,3 +1,4 @@
+using Tidewater.Engine;
 using System.Numerics;
 using Tidewater.Engine.Rendering;
 using Tidewater.Engine.Scene;
@@ -14,6 +15,9 @@ namespace Tidewater.Game.Missions;
 /// </summary>
 public sealed class PassengersAI : Behaviour
 {
+    // Class-wide state belongs to one run: a fresh runtime starts from these values.
+    static PassengersAI() => RuntimeStatics.Register(() => Instance = null!);
+
     /// <summary>The walker started last; the passenger pick point sets it walking through this.</summary>
     public static PassengersAI Instance = null!;
 

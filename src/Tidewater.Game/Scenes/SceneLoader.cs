@@ -1,3 +1,4 @@
+using Tidewater.Engine;
 using Tidewater.Engine.Scene;
 using Tidewater.Engine.Time;
 
@@ -19,6 +20,9 @@ public enum Scenes
 /// </summary>
 public sealed class SceneLoader : Behaviour
 {
+    // Class-wide state belongs to one run: a fresh runtime starts from these values.
+    static SceneLoader() => RuntimeStatics.Register(() => instance = null!);
+
     /// <summary>Seconds of game time between a request and the load.</summary>
     public const float WaitSeconds = 6f;
 

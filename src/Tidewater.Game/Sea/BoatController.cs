@@ -1,3 +1,4 @@
+using Tidewater.Engine;
 using System.Numerics;
 using Tidewater.Engine.Audio;
 using Tidewater.Engine.Input;
@@ -26,6 +27,9 @@ namespace Tidewater.Game.Sea;
 /// </summary>
 public sealed class BoatController : Behaviour
 {
+    // Class-wide state belongs to one run: a fresh runtime starts from these values.
+    static BoatController() => RuntimeStatics.Register(() => { canControl = true; mute = false; });
+
     public const string EnvironmentTag = "Environment";
     public const string DamageMessage = "Damage";
 

@@ -1,3 +1,4 @@
+using Tidewater.Engine;
 using Tidewater.Engine.Scene;
 using Tidewater.Engine.Widgets;
 using Tidewater.Game.Interface;
@@ -13,6 +14,9 @@ namespace Tidewater.Game.Sea;
 /// </summary>
 public sealed class Health : Behaviour
 {
+    // Class-wide state belongs to one run: a fresh runtime starts from these values.
+    static Health() => RuntimeStatics.Register(() => healthSliderValue = 0f);
+
     /// <summary>Strength one hit takes off the bar (a bar from 0 to 1 lasts ten hits).</summary>
     public const float HitDamage = 0.1f;
 

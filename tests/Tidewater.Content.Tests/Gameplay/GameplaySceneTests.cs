@@ -45,7 +45,7 @@ public class GameplaySceneTests
     {
         var store = new MemoryStore();
         using var runtime = StartGameplay(store, passenger: false, level: 0, ship: 1);
-        var ship = GameManager.Instance?.Player_Ship ?? runtime.Scene.Find("Player_Ship")!;
+        var ship = GameManager.Instance.Player_Ship;
         for (int i = 0; i < 60 * 8; i++)
         {
             runtime.Advance(1f / 60);
