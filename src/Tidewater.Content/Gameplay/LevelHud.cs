@@ -86,6 +86,7 @@ public static class LevelHud
             levelNumberText = levelLabel,
             ship = shipModel,
             mapCanvas = map,
+            cameraButton = cameraButton.GetComponent<Button>(),
         });
         var panels = root.AddComponent(new UIManager
         {

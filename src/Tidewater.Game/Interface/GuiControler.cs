@@ -61,6 +61,9 @@ public sealed class GuiControler : Behaviour
     public GameObject mapCanvas = null!;
     public int mode;
 
+    /// <summary>The camera toggle button; it is not pressable while a hold has the ship.</summary>
+    public Button? cameraButton;
+
     private bool _paused;
     private bool _levelOver;
     private bool _pauseKeyWasDown;
@@ -107,6 +110,11 @@ public sealed class GuiControler : Behaviour
 
     protected override void OnFrame()
     {
+        if (cameraButton is not null)
+        {
+            cameraButton.Interactable = !ShipHeld();
+        }
+
         // The pause key (Escape, P, the pad's Start) toggles on its press, not while held. Frame steps
         // run at time scale 0 too, so the same key resumes.
         bool down = Runtime.Input.GetButton(InputNames.Pause);
@@ -235,6 +243,12 @@ public sealed class GuiControler : Behaviour
 
     public void ChangeCamera()
     {
+        // A hold shows its own view; the inside camera would outrank it.
+        if (ShipHeld())
+        {
+            return;
+        }
+
         bool wasInside = toggleCam;
         toggleCam = !wasInside;
         var inside = GameManager.Instance.caminside;
@@ -242,6 +256,19 @@ public sealed class GuiControler : Behaviour
         inside?.SetActive(!wasInside);
         Arrow.arrow?.SetActive(wasInside);
     }
+
+    /// <summary>Called by the set-up's chase view: the toggle's next press goes inside again, and the
+    /// route arrow that the inside view hid comes back.</summary>
+    public void LeaveInsideView()
+    {
+        if (toggleCam)
+        {
+            toggleCam = false;
+            Arrow.arrow?.SetActive(true);
+        }
+    }
+
+    private static bool ShipHeld() => GameManager.Instance is { IsDestroyed: false, IsShipHeld: true };
 
     private IEnumerator<Wait> ShowStars(int count)
     {

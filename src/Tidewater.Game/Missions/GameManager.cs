@@ -5,6 +5,7 @@ using Tidewater.Engine.Rendering;
 using Tidewater.Engine.Scene;
 using Tidewater.Game.Interface;
 using Tidewater.Game.Menu;
+using Tidewater.Game.Sea;
 
 namespace Tidewater.Game.Missions;
 
@@ -70,6 +71,10 @@ public sealed class GameManager : Behaviour, ILevelListener
 
     /// <summary>The level spawned by the set-up, once it has run.</summary>
     public GameObject? LevelObject { get; private set; }
+
+    /// <summary>True while a hold has the ship (its controller off): a level's pick or drop sequence, a
+    /// mission point's loading or delivery, or a completed level.</summary>
+    public bool IsShipHeld => Player_Ship?.GetComponent<BoatController>() is { Enabled: false };
 
     /// <summary>Why the set-up stopped early, if it did (a bad ship number, a missing level).</summary>
     public string? SetupError { get; private set; }
@@ -166,6 +171,22 @@ public sealed class GameManager : Behaviour, ILevelListener
         caminside.SetActive(false);
 
         Telemetry.GameStart(levelNumber);
+    }
+
+    /// <summary>
+    /// The chase view: the ship's inside camera and the scene's inside camera off, the hold camera off,
+    /// the chase camera on, and the interface's camera toggle back on its outside state. Every hold and
+    /// release goes through here (the inside camera outranks every other view, so a hold that only
+    /// switched its own cameras would be watched from the cabin); a level's own hold then shows its hold
+    /// camera over it.
+    /// </summary>
+    public void GoToChaseView()
+    {
+        caminside?.SetActive(false);
+        shipInsideCamera?.SetActive(false);
+        rotation_camera?.SetActive(false);
+        shipCamera?.SetActive(true);
+        guiController?.LeaveInsideView();
     }
 
     /// <summary>Shows the next crate slot aboard; calls beyond the last slot do nothing.</summary>

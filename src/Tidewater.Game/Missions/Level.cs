@@ -119,6 +119,7 @@ public sealed class Level : Behaviour
     private static void HoldShip()
     {
         var gm = GameManager.Instance;
+        gm.GoToChaseView();
         gm.rotation_camera.SetActive(true);
         gm.shipCamera.SetActive(false);
         gm.Player_Ship.GetComponent<BoatController>()!.Enabled = false;
@@ -141,8 +142,7 @@ public sealed class Level : Behaviour
         yield return Wait.For(ReleaseDelay);
 
         var gm = GameManager.Instance;
-        gm.shipCamera.SetActive(true);
-        gm.rotation_camera.SetActive(false);
+        gm.GoToChaseView();
         gm.Player_Ship.GetComponent<Rigidbody>()!.UseGravity = true;
         gm.Player_Ship.GetComponent<BoatController>()!.Enabled = true;
         gm.touchManager.GetComponent<Canvas>()!.Enabled = true;
@@ -165,8 +165,7 @@ public sealed class Level : Behaviour
         }
 
         yield return Wait.For(EndDelay);
-        gm.shipCamera.SetActive(true);
-        gm.rotation_camera.SetActive(false);
+        gm.GoToChaseView();
         EventManager.Instance!.LevelComplete();
         Stage = LevelStage.Complete;
         GuiControler.Instance.LevelComplete();

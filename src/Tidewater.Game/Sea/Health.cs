@@ -51,7 +51,8 @@ public sealed class Health : Behaviour
             }
 
             isDead = true;
-            GameManager.Instance?.caminside?.SetActive(false);
+            // The wreck is seen from outside, whatever view the player had.
+            GameManager.Instance?.GoToChaseView();
             mainCamera.SetActive(true);
 
             // Without an interface controller the ship is still wrecked; only the level end is missing.

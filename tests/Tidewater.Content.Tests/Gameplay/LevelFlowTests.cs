@@ -1,0 +1,117 @@
+using System.Numerics;
+using Tidewater.Content.Scenes;
+using Tidewater.Engine;
+using Tidewater.Engine.Platform;
+using Tidewater.Engine.Rendering;
+using Tidewater.Engine.Scene;
+using Tidewater.Engine.Storage;
+using Tidewater.Engine.Widgets;
+using Tidewater.Game.Guidance;
+using Tidewater.Game.Interface;
+using Tidewater.Game.Missions;
+using Tidewater.Game.Sea;
+
+namespace Tidewater.Content.Tests.Gameplay;
+
+/// <summary>What a player meets going through a real level: the views through the holds, a pause
+/// during a hold, the result buttons.</summary>
+public class LevelFlowTests
+{
+    private sealed class Play : IDisposable
+    {
+        public readonly MemoryStore Store = new();
+        public readonly MemoryLog Log = new();
+        public readonly GameRuntime Runtime;
+
+        public Play(bool passenger = false, int level = 0, int ship = 1, Action<MemoryStore>? stored = null)
+        {
+            stored?.Invoke(Store);
+            Runtime = new GameRuntime(new RuntimeOptions { Store = Store, Log = Log, RethrowExceptions = true });
+            ContentCatalog.RegisterScenes(Runtime);
+            PersistentObjects.StartGameplay(Runtime, passenger, level, ship);
+            Seconds(0.5f);
+        }
+
+        public GameManager Manager => GameManager.Instance;
+
+        public GuiControler Gui => GuiControler.Instance;
+
+        public Level Level => Level.Instance;
+
+        public GameObject Ship => Manager.Player_Ship;
+
+        public Camera? Shown => Camera.FindActive(Runtime);
+
+        public Button CameraButton => Runtime.Scene.Find("Camera")!.GetComponent<Button>()!;
+
+        public void Seconds(float seconds)
+        {
+            for (int i = 0; i < (int)MathF.Round(seconds * 60f); i++)
+            {
+                Runtime.Advance(1f / 60);
+            }
+        }
+
+        public void SailInto(Transform? target)
+        {
+            var at = target!.Position;
+            Ship.Transform.Position = new Vector3(at.X, 0.5f, at.Z);
+            Seconds(0.2f);
+        }
+
+        public void Dispose() => Runtime.Dispose();
+    }
+
+    [Fact]
+    public void The_inside_view_gives_way_to_the_hold_camera_and_the_release_returns_to_the_chase_view()
+    {
+        using var p = new Play();
+        var m = p.Manager;
+
+        p.Gui.ChangeCamera();
+        Assert.Same(m.caminside, p.Shown!.GameObject);
+        Assert.False(Arrow.arrow!.ActiveSelf);
+
+        p.SailInto(p.Level.Pick_Target);
+        Assert.Equal(LevelStage.Loading, p.Level.Stage);
+        Assert.Same(m.rotation_camera, p.Shown!.GameObject);
+        Assert.False(m.caminside!.ActiveSelf);
+        Assert.False(p.CameraButton.Interactable);
+
+        // The toggle is refused during the hold, whatever calls it.
+        p.Gui.ChangeCamera();
+        Assert.Same(m.rotation_camera, p.Shown!.GameObject);
+
+        p.Seconds(16f);
+        Assert.Equal(LevelStage.ToDrop, p.Level.Stage);
+        Assert.Same(m.shipCamera, p.Shown!.GameObject);
+        Assert.True(Arrow.arrow!.ActiveSelf);
+        Assert.True(p.CameraButton.Interactable);
+
+        // The toggle starts from the outside view again: one press goes inside.
+        p.Gui.ChangeCamera();
+        Assert.Same(m.caminside, p.Shown!.GameObject);
+
+        p.SailInto(p.Level.Drop_Target);
+        Assert.Same(m.rotation_camera, p.Shown!.GameObject);
+        p.Seconds(4.2f);
+        Assert.Equal(LevelStage.Complete, p.Level.Stage);
+        Assert.Same(m.shipCamera, p.Shown!.GameObject);
+    }
+
+    [Fact]
+    public void A_wreck_seen_from_the_cabin_switches_to_the_chase_view()
+    {
+        using var p = new Play();
+        p.Gui.ChangeCamera();
+        var health = p.Ship.GetComponent<Health>()!;
+        for (int i = 0; i < 10; i++)
+        {
+            health.Damage();
+        }
+
+        Assert.True(health.isDead);
+        Assert.Same(p.Manager.shipCamera, p.Shown!.GameObject);
+        Assert.False(p.Gui.toggleCam);
+    }
+}
