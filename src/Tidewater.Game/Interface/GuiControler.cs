@@ -188,6 +188,13 @@ public sealed class GuiControler : Behaviour
 
     public void GamePaused()
     {
+        // A second pause (the window losing focus over the pause canvas) must not take the silenced
+        // level as the state to come back to.
+        if (_paused)
+        {
+            return;
+        }
+
         _paused = true;
         _beforePause = (bgSound.Enabled, waterSound.Enabled, BoatController.mute, ControlsShown());
         SilenceLevel();
@@ -201,22 +208,16 @@ public sealed class GuiControler : Behaviour
 
     public void Resume()
     {
-        _paused = false;
-        if (_levelOver)
+        if (!_paused)
         {
-            // A pause during a failure or completion wait: the level stays as its end left it (sounds
-            // off, controls hidden) instead of coming back to life behind the result.
-            (bgSound.Enabled, waterSound.Enabled, BoatController.mute, bool shown) = _beforePause;
-            SetControlsShown(shown);
-        }
-        else
-        {
-            bgSound.Enabled = true;
-            waterSound.Enabled = true;
-            BoatController.mute = false;
-            SetControlsShown(true);
+            return;
         }
 
+        // Exactly what the pause found: a ship held at a pick point stays muted with its controls
+        // hidden, and a level that has ended stays as its end left it behind the result.
+        _paused = false;
+        (bgSound.Enabled, waterSound.Enabled, BoatController.mute, bool shown) = _beforePause;
+        SetControlsShown(shown);
         EventManager.Instance!.LevelResume();
     }
 

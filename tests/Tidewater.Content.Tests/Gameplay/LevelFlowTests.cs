@@ -114,4 +114,31 @@ public class LevelFlowTests
         Assert.Same(p.Manager.shipCamera, p.Shown!.GameObject);
         Assert.False(p.Gui.toggleCam);
     }
+
+    [Fact]
+    public void A_pause_during_the_hold_resumes_to_the_hold()
+    {
+        using var p = new Play();
+        var controls = p.Manager.touchManager.GetComponent<Canvas>()!;
+        var boat = p.Ship.GetComponent<BoatController>()!;
+        p.SailInto(p.Level.Pick_Target);
+        Assert.True(BoatController.mute);
+
+        p.Gui.GamePaused();
+        p.Gui.GamePaused();
+        p.Seconds(1f);
+        p.Gui.Resume();
+
+        Assert.True(BoatController.mute);
+        Assert.False(controls.Enabled);
+        Assert.False(boat.Enabled);
+        Assert.True(p.Gui.bgSound.Enabled);
+
+        // The release frees the ship as usual once the hold has run its course.
+        p.Seconds(16f);
+        Assert.Equal(LevelStage.ToDrop, p.Level.Stage);
+        Assert.False(BoatController.mute);
+        Assert.True(controls.Enabled);
+        Assert.True(boat.Enabled);
+    }
 }
