@@ -223,6 +223,13 @@ public sealed class GuiControler : Behaviour
 
     public void Replay()
     {
+        // A win has already moved "CurrentLevel" on to the next level; replay means this one again.
+        // The unlock counters keep what the win gave.
+        if (GameManager.Instance is { IsDestroyed: false, SetupError: null } gm)
+        {
+            Store.SetInt(StoredKeys.CurrentLevel, gm.levelNumber);
+        }
+
         // The loader's wait counts game time, so every request is made running.
         Time.TimeScale = 1f;
         SceneLoader.instance.LoadNextScene(Scenes.Scenes.Gameplay);

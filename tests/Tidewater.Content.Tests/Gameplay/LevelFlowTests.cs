@@ -141,4 +141,32 @@ public class LevelFlowTests
         Assert.True(controls.Enabled);
         Assert.True(boat.Enabled);
     }
+
+    [Theory]
+    [InlineData("Replay", 3, "Cargo Level 4")]
+    [InlineData("NextLevel", 4, "Cargo Level 5")]
+    public void After_a_win_replay_plays_the_same_level_and_next_the_one_after(string button, int played, string levelName)
+    {
+        using var p = new Play(level: 3);
+        p.SailInto(p.Level.Pick_Target);
+        p.Seconds(16f);
+        p.SailInto(p.Level.Drop_Target);
+        p.Seconds(4.2f);
+        Assert.Equal(LevelStage.Complete, p.Level.Stage);
+        Assert.Equal(4, p.Store.GetInt("CurrentLevel"));
+
+        if (button == "Replay")
+        {
+            p.Gui.Replay();
+        }
+        else
+        {
+            p.Gui.NextLevel();
+        }
+
+        p.Seconds(6.5f);
+        Assert.Equal(played, p.Manager.levelNumber);
+        Assert.Equal(levelName, p.Manager.LevelObject!.Name);
+        Assert.Equal(1, p.Store.GetInt("ShipLevels"));
+    }
 }
