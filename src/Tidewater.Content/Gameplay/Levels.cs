@@ -98,6 +98,10 @@ public static class Levels
             }
 
             layouts[i] = LevelFile.Load(path);
+            if (layouts[i].Passenger != passenger)
+            {
+                throw new LevelFileException(name, "mode", $"is \"{(passenger ? "cargo" : "passenger")}\", but the file is in the {(passenger ? "passenger" : "cargo")} list");
+            }
         }
 
         return layouts;

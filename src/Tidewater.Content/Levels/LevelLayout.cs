@@ -7,13 +7,38 @@ namespace Tidewater.Content.Levels;
 /// <summary>A point on the water with the heading a ship or trigger faces there (degrees, [0, 360)).</summary>
 public readonly record struct Placement(Vector3 Position, float Yaw);
 
+/// <summary>Which pick point a level uses: the level's own walker sequence, or one of the alternative
+/// points (<c>Pick_Point</c> loads in stages, <c>CargoTarget</c> at once, <c>PassengerTarget</c> boards
+/// passengers at a berth).</summary>
+public enum PickKind
+{
+    Walkers,
+    Staged,
+    Instant,
+    Boarding,
+}
+
+/// <summary>Which drop point a level uses: the level's own berth sequence, <c>PackageDrop</c> or
+/// <c>PassengerDrop</c>.</summary>
+public enum DropKind
+{
+    Berth,
+    Cargo,
+    Passenger,
+}
+
 /// <summary>
-/// One level as authored in its data file: the ship's spawn, the pick and drop berths, the three walkers'
-/// start and target points on the pick quay, the four win points around the drop berth, and the open-water
-/// waypoints of both legs (x, z in metres), which checkpoint chains and the autopilot follow.
+/// One level as authored in its data file: its mode and the kinds of pick and drop point it uses, the
+/// ship's spawn, the pick and drop berths, the three walkers' start and target points on the pick quay,
+/// the four win points around the drop berth, the open-water waypoints of both legs (x, z in metres),
+/// which checkpoint chains and the autopilot follow, and what the chosen kinds need: the berth and the
+/// island camera of a boarding pick, and where delivered passengers stand ashore.
 /// </summary>
 public sealed record LevelLayout(
     string Name,
+    bool Passenger,
+    PickKind PickKind,
+    DropKind DropKind,
     Placement Spawn,
     Placement Pick,
     Placement Drop,
@@ -23,6 +48,15 @@ public sealed record LevelLayout(
     Vector2[] PickRoute,
     Vector2[] DropRoute)
 {
+    /// <summary>Boarding pick: where the held ship lies while passengers walk aboard.</summary>
+    public Placement? BoardingBerth { get; init; }
+
+    /// <summary>Boarding pick: where the island camera stands; it looks at the berth.</summary>
+    public Vector3? IslandCamera { get; init; }
+
+    /// <summary>Passenger drop: where the delivered passengers are shown standing ashore.</summary>
+    public Vector3[] PassengersAshore { get; init; } = [];
+
     /// <summary>Spawn, waypoints and pick point in order (x, z).</summary>
     public Vector2[] PickLeg => [Flat(Spawn.Position), .. PickRoute, Flat(Pick.Position)];
 
@@ -56,6 +90,28 @@ public static class LevelFile
 
     /// <summary>The pick and drop berths must be this far apart (metres) for the two triggers not to overlap.</summary>
     public const float MinLegLength = 30f;
+
+    /// <summary>A boarding berth lies at most this far (metres) from the pick point, well inside its trigger.</summary>
+    public const float BerthReach = 4f;
+
+    /// <summary>At most this many passengers stand ashore at a passenger drop.</summary>
+    public const int MaxAshore = 8;
+
+    /// <summary>The keys a level file may hold at its top level. A key not listed here is refused, so a
+    /// misspelt key is reported instead of silently ignored; <c>level.schema.json</c> beside the files
+    /// lists the same keys.</summary>
+    public static readonly IReadOnlyList<string> RootKeys =
+    [
+        "$schema", "name", "mode", "pickKind", "dropKind", "spawn", "pick", "drop", "walkerStarts", "walkerTargets",
+        "winPoints", "pickRoute", "dropRoute", "boardingBerth", "islandCamera", "passengersAshore",
+    ];
+
+    private static readonly string[] Modes = ["cargo", "passenger"];
+    private static readonly string[] PickKinds = ["walkers", "staged", "instant", "boarding"];
+    private static readonly string[] DropKinds = ["berth", "cargo", "passenger"];
+    private static readonly string[] PointKeys = ["x", "y", "z"];
+    private static readonly string[] PlaceKeys = ["x", "y", "z", "yaw"];
+    private static readonly string[] FlatKeys = ["x", "z"];
 
     public static LevelLayout Load(string path)
     {
@@ -94,7 +150,13 @@ public static class LevelFile
                 throw r.Fail("(file)", "must hold one JSON object");
             }
 
+            r.OnlyKnown(root, "(file)", RootKeys);
             string name = r.Text(root, "name");
+            bool passenger = r.Choice(root, "mode", Modes) == 1;
+            var pickKind = (PickKind)r.Choice(root, "pickKind", PickKinds);
+            var dropKind = (DropKind)r.Choice(root, "dropKind", DropKinds);
+            FitsMode(r, passenger, pickKind, dropKind);
+
             var spawn = r.Place(root, "spawn");
             var pick = r.Place(root, "pick");
             var drop = r.Place(root, "drop");
@@ -114,13 +176,94 @@ public static class LevelFile
                 throw r.Fail("spawn", $"lies within {MinLegLength} m of the pick point");
             }
 
-            return new LevelLayout(name, spawn, pick, drop, starts, targets, wins, pickRoute, dropRoute);
+            Placement? berth = null;
+            Vector3? islandCamera = null;
+            if (pickKind == PickKind.Boarding)
+            {
+                berth = r.Place(root, "boardingBerth", "a boarding pick holds the ship there");
+                islandCamera = r.Point(root, "islandCamera", "a boarding pick shows the berth from there");
+                float off = Vector2.Distance(new(berth.Value.Position.X, berth.Value.Position.Z), new(pick.Position.X, pick.Position.Z));
+                if (off > BerthReach)
+                {
+                    throw r.Fail("boardingBerth", $"lies {Show(off)} m from the pick point; it must be within {Show(BerthReach)} m, inside the trigger, or the held ship would leave it at once");
+                }
+            }
+            else
+            {
+                r.Unused(root, "boardingBerth", "pickKind", "boarding");
+                r.Unused(root, "islandCamera", "pickKind", "boarding");
+            }
+
+            Vector3[] ashore = [];
+            if (dropKind == DropKind.Passenger)
+            {
+                ashore = r.PointList(root, "passengersAshore", 1, MaxAshore, "a passenger drop shows the delivered passengers there");
+            }
+            else
+            {
+                r.Unused(root, "passengersAshore", "dropKind", "passenger");
+            }
+
+            return new LevelLayout(name, passenger, pickKind, dropKind, spawn, pick, drop, starts, targets, wins, pickRoute, dropRoute)
+            {
+                BoardingBerth = berth,
+                IslandCamera = islandCamera,
+                PassengersAshore = ashore,
+            };
         }
     }
+
+    /// <summary>The text of a kind as the files spell it.</summary>
+    public static string Name(PickKind kind) => PickKinds[(int)kind];
+
+    public static string Name(DropKind kind) => DropKinds[(int)kind];
+
+    private static void FitsMode(Reader r, bool passenger, PickKind pick, DropKind drop)
+    {
+        string mode = passenger ? "passenger" : "cargo";
+        bool pickFits = pick switch
+        {
+            PickKind.Staged or PickKind.Instant => !passenger,
+            PickKind.Boarding => passenger,
+            _ => true,
+        };
+        if (!pickFits)
+        {
+            throw r.Fail("pickKind", $"is \"{Name(pick)}\", which does not fit a {mode} level; a {mode} level picks up with "
+                + (passenger ? "\"walkers\" or \"boarding\"" : "\"walkers\", \"staged\" or \"instant\""));
+        }
+
+        bool dropFits = drop switch
+        {
+            DropKind.Cargo => !passenger,
+            DropKind.Passenger => passenger,
+            _ => true,
+        };
+        if (!dropFits)
+        {
+            throw r.Fail("dropKind", $"is \"{Name(drop)}\", which does not fit a {mode} level; a {mode} level drops with "
+                + (passenger ? "\"berth\" or \"passenger\"" : "\"berth\" or \"cargo\""));
+        }
+    }
+
+    private static string Show(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);
 
     private sealed class Reader(string file)
     {
         public LevelFileException Fail(string field, string reason) => new(file, field, reason);
+
+        /// <summary>Refuses any member of <paramref name="obj"/> not in <paramref name="known"/>.</summary>
+        public void OnlyKnown(JsonElement obj, string field, IReadOnlyList<string> known)
+        {
+            foreach (var member in obj.EnumerateObject())
+            {
+                if (!known.Contains(member.Name, StringComparer.Ordinal))
+                {
+                    string at = field == "(file)" ? member.Name : field + "." + member.Name;
+                    throw Fail(at, "is not a known key; the keys here are " + string.Join(", ", known.Where(k => k != "$schema")));
+                }
+            }
+        }
 
         public string Text(JsonElement obj, string field)
         {
@@ -133,10 +276,33 @@ public static class LevelFile
             return e.GetString()!;
         }
 
-        public Placement Place(JsonElement obj, string field)
+        /// <summary>The index of the member's text among <paramref name="choices"/>.</summary>
+        public int Choice(JsonElement obj, string field, string[] choices)
         {
+            string list = string.Join(", ", choices.Select(c => "\"" + c + "\""));
             var e = Member(obj, field, field);
-            var p = Point(e, field, needY: true);
+            int index = e.ValueKind == JsonValueKind.String ? Array.IndexOf(choices, e.GetString()) : -1;
+            if (index < 0)
+            {
+                throw Fail(field, "must be one of " + list);
+            }
+
+            return index;
+        }
+
+        /// <summary>Refuses a member that only another kind uses: it would be silently ignored.</summary>
+        public void Unused(JsonElement obj, string field, string kindField, string kind)
+        {
+            if (obj.TryGetProperty(field, out _))
+            {
+                throw Fail(field, $"is used only when {kindField} is \"{kind}\"");
+            }
+        }
+
+        public Placement Place(JsonElement obj, string field, string? why = null)
+        {
+            var e = Member(obj, field, field, why);
+            var p = Point(e, field, needY: true, PlaceKeys);
             float yaw = Number(e, "yaw", field + ".yaw");
             if (yaw < 0f || yaw >= 360f)
             {
@@ -146,6 +312,8 @@ public static class LevelFile
             return new Placement(p, yaw);
         }
 
+        public Vector3 Point(JsonElement obj, string field, string why) => Point(Member(obj, field, field, why), field, needY: true, PointKeys);
+
         public Vector3[] Points(JsonElement obj, string field, int count)
         {
             var e = Member(obj, field, field);
@@ -154,15 +322,18 @@ public static class LevelFile
                 throw Fail(field, $"must be a list of exactly {count} points");
             }
 
-            var points = new Vector3[count];
-            int i = 0;
-            foreach (var item in e.EnumerateArray())
+            return Items(e, field);
+        }
+
+        public Vector3[] PointList(JsonElement obj, string field, int min, int max, string why)
+        {
+            var e = Member(obj, field, field, why);
+            if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() < min || e.GetArrayLength() > max)
             {
-                points[i] = Point(item, $"{field}[{i}]", needY: true);
-                i++;
+                throw Fail(field, $"must be a list of {min} to {max} points");
             }
 
-            return points;
+            return Items(e, field);
         }
 
         public Vector2[] Route(JsonElement obj, string field)
@@ -177,20 +348,34 @@ public static class LevelFile
             int i = 0;
             foreach (var item in e.EnumerateArray())
             {
-                var p = Point(item, $"{field}[{i}]", needY: false);
+                var p = Point(item, $"{field}[{i}]", needY: false, FlatKeys);
                 points[i++] = new Vector2(p.X, p.Z);
             }
 
             return points;
         }
 
-        private Vector3 Point(JsonElement e, string field, bool needY)
+        private Vector3[] Items(JsonElement array, string field)
+        {
+            var points = new Vector3[array.GetArrayLength()];
+            int i = 0;
+            foreach (var item in array.EnumerateArray())
+            {
+                points[i] = Point(item, $"{field}[{i}]", needY: true, PointKeys);
+                i++;
+            }
+
+            return points;
+        }
+
+        private Vector3 Point(JsonElement e, string field, bool needY, string[] keys)
         {
             if (e.ValueKind != JsonValueKind.Object)
             {
-                throw Fail(field, "must be an object with x" + (needY ? ", y" : string.Empty) + " and z");
+                throw Fail(field, "must be an object with " + string.Join(", ", keys));
             }
 
+            OnlyKnown(e, field, keys);
             float x = Number(e, "x", field + ".x");
             float z = Number(e, "z", field + ".z");
             float y = 0f;
@@ -231,16 +416,14 @@ public static class LevelFile
             return f;
         }
 
-        private JsonElement Member(JsonElement obj, string name, string field)
+        private JsonElement Member(JsonElement obj, string name, string field, string? why = null)
         {
             if (!obj.TryGetProperty(name, out var e))
             {
-                throw Fail(field, "is missing");
+                throw Fail(field, why is null ? "is missing" : "is missing: " + why);
             }
 
             return e;
         }
-
-        private static string Show(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);
     }
 }

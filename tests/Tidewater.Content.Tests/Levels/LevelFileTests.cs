@@ -32,6 +32,15 @@ public class LevelFileTests
     [InlineData("winPoints[1].y", "50", "winPoints[1].y", "heights")]
     [InlineData("pickRoute[0].z", null, "pickRoute[0].z", "is missing")]
     [InlineData("dropRoute", "{}", "dropRoute", "list of waypoints")]
+    [InlineData("pickKnd", "\"staged\"", "pickKnd", "not a known key")]
+    [InlineData("pick.yaww", "3", "pick.yaww", "not a known key")]
+    [InlineData("dropRoute[0].y", "0", "dropRoute[0].y", "not a known key")]
+    [InlineData("mode", "\"ferry\"", "mode", "one of \"cargo\", \"passenger\"")]
+    [InlineData("pickKind", "\"crane\"", "pickKind", "one of")]
+    [InlineData("pickKind", "\"boarding\"", "pickKind", "does not fit a cargo level")]
+    [InlineData("dropKind", "\"passenger\"", "dropKind", "does not fit a cargo level")]
+    [InlineData("dropKind", null, "dropKind", "is missing")]
+    [InlineData("islandCamera", "{ \"x\": 0, \"y\": 5, \"z\": 0 }", "islandCamera", "only when pickKind is \"boarding\"")]
     public void A_bad_field_is_named_with_the_file_and_the_reason(string path, string? value, string field, string reason)
     {
         var root = JsonNode.Parse(Good)!;
@@ -53,6 +62,54 @@ public class LevelFileTests
         var e = Assert.Throws<LevelFileException>(() => LevelFile.Parse(text, "passenger-07.json"));
         Assert.Equal((field, "passenger-07.json"), (e.Field, e.File));
         Assert.Contains(reason, e.Reason);
+    }
+
+    [Theory]
+    [InlineData("passenger-02.json", "boardingBerth", null, "boardingBerth", "missing: a boarding pick")]
+    [InlineData("passenger-02.json", "islandCamera", null, "islandCamera", "missing")]
+    [InlineData("passenger-02.json", "boardingBerth.x", "300", "boardingBerth", "inside the trigger")]
+    [InlineData("passenger-02.json", "passengersAshore", "[]", "passengersAshore", "1 to 8 points")]
+    [InlineData("passenger-04.json", "passengersAshore", null, "passengersAshore", "missing: a passenger drop")]
+    [InlineData("passenger-04.json", "dropKind", "\"cargo\"", "dropKind", "does not fit a passenger level")]
+    [InlineData("passenger-04.json", "pickKind", "\"instant\"", "pickKind", "does not fit a passenger level")]
+    public void The_data_a_kind_needs_is_checked(string file, string path, string? value, string field, string reason)
+    {
+        var root = JsonNode.Parse(File.ReadAllText(Path.Combine(LevelList.DefaultDirectory, file)))!;
+        Edit(root, path, value);
+
+        var e = Assert.Throws<LevelFileException>(() => LevelFile.Parse(root.ToJsonString(), file));
+        Assert.Equal((file, field), (e.File, e.Field));
+        Assert.Contains(reason, e.Reason);
+    }
+
+    [Fact]
+    public void Every_kind_is_read_with_its_data()
+    {
+        var set = LevelList.LoadAll(LevelList.DefaultDirectory);
+        var boarding = Assert.Single(set.Passenger, l => l.Name == "Passenger Level 2");
+        Assert.Equal((PickKind.Boarding, DropKind.Passenger), (boarding.PickKind, boarding.DropKind));
+        Assert.NotNull(boarding.BoardingBerth);
+        Assert.NotNull(boarding.IslandCamera);
+        Assert.Equal(3, boarding.PassengersAshore.Length);
+
+        Assert.All(set.Cargo, l => Assert.False(l.Passenger));
+        Assert.All(set.Passenger, l => Assert.True(l.Passenger));
+        var all = set.Cargo.Concat(set.Passenger).ToArray();
+        Assert.Equal(Enum.GetValues<PickKind>().Order(), all.Select(l => l.PickKind).Distinct().Order());
+        Assert.Equal(Enum.GetValues<DropKind>().Order(), all.Select(l => l.DropKind).Distinct().Order());
+    }
+
+    [Fact]
+    public void A_file_in_the_other_modes_list_is_refused()
+    {
+        var dir = CopyOfLevels();
+        var root = JsonNode.Parse(File.ReadAllText(Path.Combine(dir, "passenger-01.json")))!;
+        root["mode"] = "cargo";
+        File.WriteAllText(Path.Combine(dir, "passenger-01.json"), root.ToJsonString());
+
+        var e = Assert.Throws<LevelFileException>(() => LevelList.LoadAll(dir));
+        Assert.Equal(("passenger-01.json", "mode"), (e.File, e.Field));
+        Assert.Contains("passenger list", e.Reason);
     }
 
     [Fact]
@@ -128,7 +185,7 @@ public class LevelFileTests
         Assert.Equal(4, store.Inner.GetInt("ShipLevels"));
     }
 
-    private static string CopyOfLevels()
+    internal static string CopyOfLevels()
     {
         var dir = Directory.CreateTempSubdirectory("levels").FullName;
         foreach (var f in Directory.GetFiles(LevelList.DefaultDirectory, "*.json"))
@@ -140,7 +197,7 @@ public class LevelFileTests
     }
 
     /// <summary>Sets (or, with a null value, removes) the member at a path such as "winPoints[1].y".</summary>
-    private static void Edit(JsonNode root, string path, string? value)
+    internal static void Edit(JsonNode root, string path, string? value)
     {
         var parts = path.Split('.');
         JsonNode node = root;
