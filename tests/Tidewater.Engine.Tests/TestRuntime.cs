@@ -30,7 +30,7 @@ internal static class TestRuntime
 }
 
 /// <summary>Writes every lifecycle call into a shared log as "name:Call".</summary>
-internal class Recorder : Behaviour
+internal sealed class Recorder : Behaviour
 {
     private readonly List<string> _log;
     private readonly string _id;

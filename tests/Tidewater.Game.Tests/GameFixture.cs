@@ -86,7 +86,7 @@ internal sealed class GameFixture : IDisposable
             Inactive(seats, "Seat" + i);
         }
 
-        new GameObject("InsideCamera", ship);
+        _ = new GameObject("InsideCamera", ship);
         return ship;
     });
 

@@ -32,8 +32,8 @@ public class FloatingBoxesBenchmarks
     private const float Drag = 0.1f;
     private const float AngularDrag = 0.8f;
     private const int WarmUpSteps = 100;
-    private static readonly Vector3 _seaCentre = new(0f, -5f, 0f);
-    private static readonly Vector3 _seaSize = new(400f, 10f, 400f);
+    private static readonly Vector3 SeaCentre = new(0f, -5f, 0f);
+    private static readonly Vector3 SeaSize = new(400f, 10f, 400f);
 
     private BareWorld _bare = null!;
     private BareWorld _bareWithSea = null!;
@@ -87,8 +87,8 @@ public class FloatingBoxesBenchmarks
         if (withSea)
         {
             var sea = new GameObject("Sea");
-            sea.Transform.LocalPosition = _seaCentre;
-            sea.AddComponent(new BoxCollider { Size = _seaSize, IsTrigger = true });
+            sea.Transform.LocalPosition = SeaCentre;
+            sea.AddComponent(new BoxCollider { Size = SeaSize, IsTrigger = true });
             runtime.Scene.Add(sea);
         }
 
@@ -147,9 +147,9 @@ public class FloatingBoxesBenchmarks
             if (withSea)
             {
                 var sea = World.CreateRigidBody();
-                var shape = new BoxShape(_seaSize.X, _seaSize.Y, _seaSize.Z);
+                var shape = new BoxShape(SeaSize.X, SeaSize.Y, SeaSize.Z);
                 sea.AddShape(shape);
-                sea.Position = new JVector(_seaCentre.X, _seaCentre.Y, _seaCentre.Z);
+                sea.Position = new JVector(SeaCentre.X, SeaCentre.Y, SeaCentre.Z);
                 sea.MotionType = MotionType.Static;
                 _seaShape = shape.ShapeId;
                 World.BroadPhaseFilter = this;

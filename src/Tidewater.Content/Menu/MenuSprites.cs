@@ -18,36 +18,36 @@ internal static class MenuSprites
 
     private static readonly Color Shade = new(0f, 0.03f, 0.1f, 0.38f);
 
-    private static readonly Lazy<Sprite> _gift = new(() => Icon("Gift", GiftGlyph()));
-    private static readonly Lazy<Sprite> _stopwatch = new(() => Icon("Stopwatch", StopwatchGlyph()));
-    private static readonly Lazy<Sprite> _grid = new(() => Icon("MoreGames", Union(
+    private static readonly Lazy<Sprite> LazyGift = new(() => Icon("Gift", GiftGlyph()));
+    private static readonly Lazy<Sprite> LazyStopwatch = new(() => Icon("Stopwatch", StopwatchGlyph()));
+    private static readonly Lazy<Sprite> LazyGrid = new(() => Icon("MoreGames", Union(
         RoundedBox(new(44, 44), new(17, 17), 6), RoundedBox(new(84, 44), new(17, 17), 6),
         RoundedBox(new(44, 84), new(17, 17), 6), RoundedBox(new(84, 84), new(17, 17), 6))));
-    private static readonly Lazy<Sprite> _shield = new(() => Icon("Shield", ShieldGlyph()));
-    private static readonly Lazy<Sprite> _back = new(() => Icon("Back", Union(
+    private static readonly Lazy<Sprite> LazyShield = new(() => Icon("Shield", ShieldGlyph()));
+    private static readonly Lazy<Sprite> LazyBack = new(() => Icon("Back", Union(
         Rounded(Polygon(new(30, 64), new(66, 34), new(66, 94)), 5f), RoundedBox(new(80, 64), new(24, 11), 5f))));
-    private static readonly Lazy<Sprite> _cargo = new(() => Icon("CargoMode", CrateGlyph()));
-    private static readonly Lazy<Sprite> _passenger = new(() => Icon("PassengerMode", PassengerGlyph()));
-    private static readonly Lazy<Sprite> _tug = new(() => Poster("Harbour Tug", TugPoster));
-    private static readonly Lazy<Sprite> _lighthouse = new(() => Poster("Lighthouse Keeper", LighthousePoster));
-    private static readonly Lazy<Sprite> _ferry = new(() => Poster("River Ferry", FerryPoster));
+    private static readonly Lazy<Sprite> LazyCargo = new(() => Icon("CargoMode", CrateGlyph()));
+    private static readonly Lazy<Sprite> LazyPassenger = new(() => Icon("PassengerMode", PassengerGlyph()));
+    private static readonly Lazy<Sprite> LazyTug = new(() => Poster("Harbour Tug", TugPoster));
+    private static readonly Lazy<Sprite> LazyLighthouse = new(() => Poster("Lighthouse Keeper", LighthousePoster));
+    private static readonly Lazy<Sprite> LazyFerry = new(() => Poster("River Ferry", FerryPoster));
 
-    public static Sprite Gift => _gift.Value;
+    public static Sprite Gift => LazyGift.Value;
 
-    public static Sprite Stopwatch => _stopwatch.Value;
+    public static Sprite Stopwatch => LazyStopwatch.Value;
 
-    public static Sprite MoreGames => _grid.Value;
+    public static Sprite MoreGames => LazyGrid.Value;
 
-    public static Sprite Shield => _shield.Value;
+    public static Sprite Shield => LazyShield.Value;
 
-    public static Sprite Back => _back.Value;
+    public static Sprite Back => LazyBack.Value;
 
-    public static Sprite CargoMode => _cargo.Value;
+    public static Sprite CargoMode => LazyCargo.Value;
 
-    public static Sprite PassengerMode => _passenger.Value;
+    public static Sprite PassengerMode => LazyPassenger.Value;
 
     /// <summary>The promotion posters in cycle order.</summary>
-    public static Sprite[] Posters => [_tug.Value, _lighthouse.Value, _ferry.Value];
+    public static Sprite[] Posters => [LazyTug.Value, LazyLighthouse.Value, LazyFerry.Value];
 
     private static Sprite Icon(string name, Shape glyph)
     {

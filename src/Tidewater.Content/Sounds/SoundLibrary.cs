@@ -14,50 +14,50 @@ public static class SoundLibrary
     /// <summary>Music tempo: 120 beats a minute, 2 s a bar of four.</summary>
     private const float Beat = 0.5f;
 
-    private static readonly Lazy<AudioClip> _engine = new(() => Clip("EngineLoop", MakeEngine()));
-    private static readonly Lazy<AudioClip> _water = new(() => Clip("WaterNoise", MakeWater()));
-    private static readonly Lazy<AudioClip> _crash = new(() => Clip("Crash", MakeCrash()));
-    private static readonly Lazy<AudioClip> _horn = new(() => Clip("Horn", MakeHorn()));
-    private static readonly Lazy<AudioClip> _win = new(() => Clip("Win", MakeWin()));
-    private static readonly Lazy<AudioClip> _failure = new(() => Clip("Failure", MakeFailure()));
-    private static readonly Lazy<AudioClip> _click = new(() => Clip("ButtonClick", MakeClick()));
-    private static readonly Lazy<AudioClip> _chime = new(() => Clip("RewardChime", MakeChime()));
-    private static readonly Lazy<AudioClip> _splash = new(() => Clip("Splash", MakeSplash()));
-    private static readonly Lazy<AudioClip> _menuMusic = new(() => Clip("MenuMusic", MakeMenuMusic()));
-    private static readonly Lazy<AudioClip> _levelMusic = new(() => Clip("LevelMusic", MakeLevelMusic()));
+    private static readonly Lazy<AudioClip> LazyEngine = new(() => Clip("EngineLoop", MakeEngine()));
+    private static readonly Lazy<AudioClip> LazyWater = new(() => Clip("WaterNoise", MakeWater()));
+    private static readonly Lazy<AudioClip> LazyCrash = new(() => Clip("Crash", MakeCrash()));
+    private static readonly Lazy<AudioClip> LazyHorn = new(() => Clip("Horn", MakeHorn()));
+    private static readonly Lazy<AudioClip> LazyWin = new(() => Clip("Win", MakeWin()));
+    private static readonly Lazy<AudioClip> LazyFailure = new(() => Clip("Failure", MakeFailure()));
+    private static readonly Lazy<AudioClip> LazyClick = new(() => Clip("ButtonClick", MakeClick()));
+    private static readonly Lazy<AudioClip> LazyChime = new(() => Clip("RewardChime", MakeChime()));
+    private static readonly Lazy<AudioClip> LazySplash = new(() => Clip("Splash", MakeSplash()));
+    private static readonly Lazy<AudioClip> LazyMenuMusic = new(() => Clip("MenuMusic", MakeMenuMusic()));
+    private static readonly Lazy<AudioClip> LazyLevelMusic = new(() => Clip("LevelMusic", MakeLevelMusic()));
 
     /// <summary>A diesel motor at high revs, 0.5 s loop; pitch it down for idle (0.15 is a slow chug).</summary>
-    public static AudioClip EngineLoop => _engine.Value;
+    public static AudioClip EngineLoop => LazyEngine.Value;
 
     /// <summary>Sea ambience with slow swells and lapping, 4 s loop.</summary>
-    public static AudioClip WaterNoise => _water.Value;
+    public static AudioClip WaterNoise => LazyWater.Value;
 
     /// <summary>A hull hitting something hard: thump, crunch, clang and rattle.</summary>
-    public static AudioClip Crash => _crash.Value;
+    public static AudioClip Crash => LazyCrash.Value;
 
     /// <summary>A deep ship's horn blast.</summary>
-    public static AudioClip Horn => _horn.Value;
+    public static AudioClip Horn => LazyHorn.Value;
 
     /// <summary>A bright fanfare for a completed level.</summary>
-    public static AudioClip Win => _win.Value;
+    public static AudioClip Win => LazyWin.Value;
 
     /// <summary>A falling "wah-wah" for a lost level.</summary>
-    public static AudioClip Failure => _failure.Value;
+    public static AudioClip Failure => LazyFailure.Value;
 
     /// <summary>A short soft pop for interface buttons.</summary>
-    public static AudioClip ButtonClick => _click.Value;
+    public static AudioClip ButtonClick => LazyClick.Value;
 
     /// <summary>A two-note bell chime for coins and rewards.</summary>
-    public static AudioClip RewardChime => _chime.Value;
+    public static AudioClip RewardChime => LazyChime.Value;
 
     /// <summary>Something falling into the water.</summary>
-    public static AudioClip Splash => _splash.Value;
+    public static AudioClip Splash => LazySplash.Value;
 
     /// <summary>Calm menu music, 16 s loop (C major, 120 beats a minute).</summary>
-    public static AudioClip MenuMusic => _menuMusic.Value;
+    public static AudioClip MenuMusic => LazyMenuMusic.Value;
 
     /// <summary>Driving level music, 16 s loop (A minor, 120 beats a minute).</summary>
-    public static AudioClip LevelMusic => _levelMusic.Value;
+    public static AudioClip LevelMusic => LazyLevelMusic.Value;
 
     /// <summary>Every clip (generating any not made yet).</summary>
     public static IReadOnlyList<AudioClip> All =>
@@ -67,7 +67,7 @@ public static class SoundLibrary
     /// (from worker threads).</summary>
     public static void GenerateAll(Action<float>? progress = null)
     {
-        Lazy<AudioClip>[] all = [_engine, _water, _crash, _horn, _win, _failure, _click, _chime, _splash, _menuMusic, _levelMusic];
+        Lazy<AudioClip>[] all = [LazyEngine, LazyWater, LazyCrash, LazyHorn, LazyWin, LazyFailure, LazyClick, LazyChime, LazySplash, LazyMenuMusic, LazyLevelMusic];
         int done = 0;
         Parallel.ForEach(all, lazy =>
         {
@@ -386,8 +386,8 @@ public static class SoundLibrary
     }
 
     // Chords as MIDI notes (root first).
-    private static readonly int[][] _menuChords = [[60, 64, 67], [57, 60, 64], [53, 57, 60], [55, 59, 62]];
-    private static readonly int[][] _levelChords = [[57, 60, 64], [53, 57, 60], [48, 52, 55], [55, 59, 62]];
+    private static readonly int[][] MenuChords = [[60, 64, 67], [57, 60, 64], [53, 57, 60], [55, 59, 62]];
+    private static readonly int[][] LevelChords = [[57, 60, 64], [53, 57, 60], [48, 52, 55], [55, 59, 62]];
 
     private static float[] MakeMenuMusic()
     {
@@ -396,7 +396,7 @@ public static class SoundLibrary
         var noise = new Noise(71);
         for (int bar = 0; bar < Bars; bar++)
         {
-            var chord = _menuChords[bar % 4];
+            var chord = MenuChords[bar % 4];
             float t0 = bar * 4 * Beat;
 
             // Soft pad: each chord tone as two detuned, filtered saws.
@@ -450,7 +450,7 @@ public static class SoundLibrary
         var noise = new Noise(81);
         for (int bar = 0; bar < Bars; bar++)
         {
-            var chord = _levelChords[bar % 4];
+            var chord = LevelChords[bar % 4];
             float t0 = bar * 4 * Beat;
 
             // Driving bass in eighths with octave jumps.

@@ -18,116 +18,116 @@ public static class UiSprites
 
     private static readonly Color Shade = new(0f, 0.03f, 0.1f, 0.38f);
 
-    private static readonly Lazy<Sprite> _play = new(() => Icon("Play", Rounded(Polygon(new(50, 38), new(50, 90), new(92, 64)), 7f)));
-    private static readonly Lazy<Sprite> _pause = new(() => Icon("Pause", Union(
+    private static readonly Lazy<Sprite> LazyPlay = new(() => Icon("Play", Rounded(Polygon(new(50, 38), new(50, 90), new(92, 64)), 7f)));
+    private static readonly Lazy<Sprite> LazyPause = new(() => Icon("Pause", Union(
         RoundedBox(new(47, 64), new(11, 30), 6), RoundedBox(new(81, 64), new(11, 30), 6))));
-    private static readonly Lazy<Sprite> _settings = new(() => Icon("Settings", Gear()));
-    private static readonly Lazy<Sprite> _home = new(() => Icon("Home", HomeGlyph()));
-    private static readonly Lazy<Sprite> _replay = new(() => Icon("Replay", ReplayGlyph()));
-    private static readonly Lazy<Sprite> _next = new(() => Icon("Next", Union(
+    private static readonly Lazy<Sprite> LazySettings = new(() => Icon("Settings", Gear()));
+    private static readonly Lazy<Sprite> LazyHome = new(() => Icon("Home", HomeGlyph()));
+    private static readonly Lazy<Sprite> LazyReplay = new(() => Icon("Replay", ReplayGlyph()));
+    private static readonly Lazy<Sprite> LazyNext = new(() => Icon("Next", Union(
         Rounded(Polygon(new(38, 38), new(38, 90), new(76, 64)), 6f), RoundedBox(new(91, 64), new(7, 30), 5))));
-    private static readonly Lazy<Sprite> _camera = new(() => Icon("Camera", CameraGlyph()));
-    private static readonly Lazy<Sprite> _horn = new(() => Icon("Horn", HornGlyph()));
-    private static readonly Lazy<Sprite> _exit = new(() => Icon("Exit", ExitGlyph()));
-    private static readonly Lazy<Sprite> _check = new(() => Icon("Check", Union(
+    private static readonly Lazy<Sprite> LazyCamera = new(() => Icon("Camera", CameraGlyph()));
+    private static readonly Lazy<Sprite> LazyHorn = new(() => Icon("Horn", HornGlyph()));
+    private static readonly Lazy<Sprite> LazyExit = new(() => Icon("Exit", ExitGlyph()));
+    private static readonly Lazy<Sprite> LazyCheck = new(() => Icon("Check", Union(
         Capsule(new(34, 66), new(56, 88), 8), Capsule(new(56, 88), new(96, 42), 8))));
-    private static readonly Lazy<Sprite> _close = new(() => Icon("Close", Union(
+    private static readonly Lazy<Sprite> LazyClose = new(() => Icon("Close", Union(
         Capsule(new(40, 40), new(88, 88), 8), Capsule(new(88, 40), new(40, 88), 8))));
-    private static readonly Lazy<Sprite> _music = new(() => Icon("Music", MusicGlyph()));
-    private static readonly Lazy<Sprite> _sound = new(() => Icon("Sound", SoundGlyph()));
-    private static readonly Lazy<Sprite> _brake = new(() => Icon("Brake", BrakeGlyph()));
-    private static readonly Lazy<Sprite> _steerButtons = new(() => Icon("SteerButtons", SteerButtonsGlyph()));
-    private static readonly Lazy<Sprite> _steerWheelIcon = new(() => Icon("SteerWheelIcon", WheelGlyph()));
-    private static readonly Lazy<Sprite> _arrowRight = new(() => Icon("ArrowRight", ArrowGlyph(0f)));
-    private static readonly Lazy<Sprite> _arrowLeft = new(() => Icon("ArrowLeft", ArrowGlyph(180f)));
-    private static readonly Lazy<Sprite> _arrowUp = new(() => Icon("ArrowUp", ArrowGlyph(-90f)));
-    private static readonly Lazy<Sprite> _arrowDown = new(() => Icon("ArrowDown", ArrowGlyph(90f)));
-    private static readonly Lazy<Sprite> _lock = new(() => Padlock("Lock", open: false));
-    private static readonly Lazy<Sprite> _unlock = new(() => Padlock("Unlock", open: true));
-    private static readonly Lazy<Sprite> _starFilled = new(() => Star("StarFilled", filled: true));
-    private static readonly Lazy<Sprite> _starEmpty = new(() => Star("StarEmpty", filled: false));
-    private static readonly Lazy<Sprite> _coin = new(CoinSprite);
-    private static readonly Lazy<Sprite> _wheel = new(WheelSprite);
-    private static readonly Lazy<Sprite> _glow = new(GlowSprite);
-    private static readonly Lazy<Sprite> _panel = new(PanelSprite);
-    private static readonly Lazy<Sprite> _button = new(ButtonSprite);
-    private static readonly Lazy<Sprite> _roundButton = new(RoundButtonSprite);
-    private static readonly Lazy<Sprite> _pill = new(PillSprite);
-    private static readonly Lazy<Sprite> _knob = new(KnobSprite);
+    private static readonly Lazy<Sprite> LazyMusic = new(() => Icon("Music", MusicGlyph()));
+    private static readonly Lazy<Sprite> LazySound = new(() => Icon("Sound", SoundGlyph()));
+    private static readonly Lazy<Sprite> LazyBrake = new(() => Icon("Brake", BrakeGlyph()));
+    private static readonly Lazy<Sprite> LazySteerButtons = new(() => Icon("SteerButtons", SteerButtonsGlyph()));
+    private static readonly Lazy<Sprite> LazySteerWheelIcon = new(() => Icon("SteerWheelIcon", WheelGlyph()));
+    private static readonly Lazy<Sprite> LazyArrowRight = new(() => Icon("ArrowRight", ArrowGlyph(0f)));
+    private static readonly Lazy<Sprite> LazyArrowLeft = new(() => Icon("ArrowLeft", ArrowGlyph(180f)));
+    private static readonly Lazy<Sprite> LazyArrowUp = new(() => Icon("ArrowUp", ArrowGlyph(-90f)));
+    private static readonly Lazy<Sprite> LazyArrowDown = new(() => Icon("ArrowDown", ArrowGlyph(90f)));
+    private static readonly Lazy<Sprite> LazyLock = new(() => Padlock("Lock", open: false));
+    private static readonly Lazy<Sprite> LazyUnlock = new(() => Padlock("Unlock", open: true));
+    private static readonly Lazy<Sprite> LazyStarFilled = new(() => Star("StarFilled", filled: true));
+    private static readonly Lazy<Sprite> LazyStarEmpty = new(() => Star("StarEmpty", filled: false));
+    private static readonly Lazy<Sprite> LazyCoin = new(CoinSprite);
+    private static readonly Lazy<Sprite> LazyWheel = new(WheelSprite);
+    private static readonly Lazy<Sprite> LazyGlow = new(GlowSprite);
+    private static readonly Lazy<Sprite> LazyPanel = new(PanelSprite);
+    private static readonly Lazy<Sprite> LazyButton = new(ButtonSprite);
+    private static readonly Lazy<Sprite> LazyRoundButton = new(RoundButtonSprite);
+    private static readonly Lazy<Sprite> LazyPill = new(PillSprite);
+    private static readonly Lazy<Sprite> LazyKnob = new(KnobSprite);
 
-    public static Sprite Play => _play.Value;
+    public static Sprite Play => LazyPlay.Value;
 
-    public static Sprite Pause => _pause.Value;
+    public static Sprite Pause => LazyPause.Value;
 
-    public static Sprite Settings => _settings.Value;
+    public static Sprite Settings => LazySettings.Value;
 
-    public static Sprite Home => _home.Value;
+    public static Sprite Home => LazyHome.Value;
 
-    public static Sprite Replay => _replay.Value;
+    public static Sprite Replay => LazyReplay.Value;
 
-    public static Sprite Next => _next.Value;
+    public static Sprite Next => LazyNext.Value;
 
-    public static Sprite Camera => _camera.Value;
+    public static Sprite Camera => LazyCamera.Value;
 
-    public static Sprite Horn => _horn.Value;
+    public static Sprite Horn => LazyHorn.Value;
 
-    public static Sprite Exit => _exit.Value;
+    public static Sprite Exit => LazyExit.Value;
 
-    public static Sprite Check => _check.Value;
+    public static Sprite Check => LazyCheck.Value;
 
-    public static Sprite Close => _close.Value;
+    public static Sprite Close => LazyClose.Value;
 
-    public static Sprite Music => _music.Value;
+    public static Sprite Music => LazyMusic.Value;
 
-    public static Sprite Sound => _sound.Value;
+    public static Sprite Sound => LazySound.Value;
 
-    public static Sprite Brake => _brake.Value;
+    public static Sprite Brake => LazyBrake.Value;
 
     /// <summary>Icon offering the steering buttons (shown while the wheel is in use).</summary>
-    public static Sprite SteerButtons => _steerButtons.Value;
+    public static Sprite SteerButtons => LazySteerButtons.Value;
 
     /// <summary>Icon offering the steering wheel (shown while the buttons are in use).</summary>
-    public static Sprite SteerWheelIcon => _steerWheelIcon.Value;
+    public static Sprite SteerWheelIcon => LazySteerWheelIcon.Value;
 
-    public static Sprite ArrowLeft => _arrowLeft.Value;
+    public static Sprite ArrowLeft => LazyArrowLeft.Value;
 
-    public static Sprite ArrowRight => _arrowRight.Value;
+    public static Sprite ArrowRight => LazyArrowRight.Value;
 
-    public static Sprite ArrowUp => _arrowUp.Value;
+    public static Sprite ArrowUp => LazyArrowUp.Value;
 
-    public static Sprite ArrowDown => _arrowDown.Value;
+    public static Sprite ArrowDown => LazyArrowDown.Value;
 
-    public static Sprite Lock => _lock.Value;
+    public static Sprite Lock => LazyLock.Value;
 
-    public static Sprite Unlock => _unlock.Value;
+    public static Sprite Unlock => LazyUnlock.Value;
 
-    public static Sprite StarFilled => _starFilled.Value;
+    public static Sprite StarFilled => LazyStarFilled.Value;
 
-    public static Sprite StarEmpty => _starEmpty.Value;
+    public static Sprite StarEmpty => LazyStarEmpty.Value;
 
-    public static Sprite Coin => _coin.Value;
+    public static Sprite Coin => LazyCoin.Value;
 
     /// <summary>The on-screen steering wheel, 256 pixels, with a marker at the top.</summary>
-    public static Sprite SteeringWheel => _wheel.Value;
+    public static Sprite SteeringWheel => LazyWheel.Value;
 
     /// <summary>A soft white halo with faint rays; tint it.</summary>
-    public static Sprite Glow => _glow.Value;
+    public static Sprite Glow => LazyGlow.Value;
 
     /// <summary>A rounded panel, sliced (16-unit corners); tint it.</summary>
-    public static Sprite Panel => _panel.Value;
+    public static Sprite Panel => LazyPanel.Value;
 
     /// <summary>A raised rounded button face with a lip, sliced (12-unit corners); tint it.</summary>
-    public static Sprite Button => _button.Value;
+    public static Sprite Button => LazyButton.Value;
 
     /// <summary>A raised round button face; tint it and lay an icon on top.</summary>
-    public static Sprite RoundButton => _roundButton.Value;
+    public static Sprite RoundButton => LazyRoundButton.Value;
 
     /// <summary>A capsule for bars and slider tracks, sliced across with round ends (draw it with its
     /// ends scaled to the bar's height).</summary>
-    public static Sprite Pill => _pill.Value;
+    public static Sprite Pill => LazyPill.Value;
 
     /// <summary>A slider handle.</summary>
-    public static Sprite Knob => _knob.Value;
+    public static Sprite Knob => LazyKnob.Value;
 
     /// <summary>Every sprite by name (paints them all).</summary>
     public static IReadOnlyList<Sprite> All =>
@@ -143,9 +143,9 @@ public static class UiSprites
     {
         Lazy<Sprite>[] all =
         [
-            _play, _pause, _settings, _home, _replay, _next, _camera, _horn, _exit, _check, _close, _music, _sound, _brake,
-            _steerButtons, _steerWheelIcon, _arrowLeft, _arrowRight, _arrowUp, _arrowDown, _lock, _unlock, _starFilled,
-            _starEmpty, _coin, _wheel, _glow, _panel, _button, _roundButton, _pill, _knob,
+            LazyPlay, LazyPause, LazySettings, LazyHome, LazyReplay, LazyNext, LazyCamera, LazyHorn, LazyExit, LazyCheck, LazyClose, LazyMusic, LazySound, LazyBrake,
+            LazySteerButtons, LazySteerWheelIcon, LazyArrowLeft, LazyArrowRight, LazyArrowUp, LazyArrowDown, LazyLock, LazyUnlock, LazyStarFilled,
+            LazyStarEmpty, LazyCoin, LazyWheel, LazyGlow, LazyPanel, LazyButton, LazyRoundButton, LazyPill, LazyKnob,
         ];
         int done = 0;
         Parallel.ForEach(all, lazy =>

@@ -10,7 +10,7 @@ internal static unsafe class GraphicsDriver
 {
     private const uint GlRenderer = 0x1F01;
 
-    private static readonly string[] _libraries = OperatingSystem.IsWindows() ? ["opengl32.dll"]
+    private static readonly string[] Libraries = OperatingSystem.IsWindows() ? ["opengl32.dll"]
         : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
         : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];
 
@@ -36,7 +36,7 @@ internal static unsafe class GraphicsDriver
 
     private static IntPtr? Function(string name)
     {
-        foreach (var lib in _libraries)
+        foreach (var lib in Libraries)
         {
             if (NativeLibrary.TryLoad(lib, out var handle) && NativeLibrary.TryGetExport(handle, name, out var fn))
             {

@@ -28,7 +28,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
     /// <summary>The default gravity, m/s² (y is up).</summary>
     public static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
 
-    private static readonly Comparison<BodyEntry> _byDepth = static (a, b) => a.Depth.CompareTo(b.Depth);
+    private static readonly Comparison<BodyEntry> ByDepth = static (a, b) => a.Depth.CompareTo(b.Depth);
 
     private readonly GameRuntime _runtime;
     private readonly World _world;
@@ -869,7 +869,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
             e.Depth = depth;
         }
 
-        _bodies.Sort(_byDepth);
+        _bodies.Sort(ByDepth);
         _bodyOrderDirty = false;
     }
 

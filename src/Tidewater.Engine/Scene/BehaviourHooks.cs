@@ -21,9 +21,9 @@ internal enum BehaviourHooks
 
 internal static class BehaviourHookTable
 {
-    private static readonly ConcurrentDictionary<Type, BehaviourHooks> _cache = new();
+    private static readonly ConcurrentDictionary<Type, BehaviourHooks> Cache = new();
 
-    private static readonly (string Method, BehaviourHooks Flag)[] _table =
+    private static readonly (string Method, BehaviourHooks Flag)[] Table =
     [
         ("OnPhysicsStep", BehaviourHooks.PhysicsStep),
         ("OnFrame", BehaviourHooks.Frame),
@@ -36,13 +36,13 @@ internal static class BehaviourHookTable
         ("OnCollisionExit", BehaviourHooks.CollisionExit),
     ];
 
-    public static BehaviourHooks For(Type type) => _cache.GetOrAdd(type, Find);
+    public static BehaviourHooks For(Type type) => Cache.GetOrAdd(type, Find);
 
     private static BehaviourHooks Find(Type type)
     {
         var hooks = BehaviourHooks.None;
         const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-        foreach (var (name, flag) in _table)
+        foreach (var (name, flag) in Table)
         {
             foreach (var m in type.GetMethods(Flags))
             {

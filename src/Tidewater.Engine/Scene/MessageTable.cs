@@ -6,11 +6,11 @@ namespace Tidewater.Engine.Scene;
 /// <summary>Resolves named messages to parameterless instance operations, once per (type, name).</summary>
 internal static class MessageTable
 {
-    private static readonly ConcurrentDictionary<(Type, string), Action<Component>?> _cache = new();
-    private static readonly MethodInfo _wrap = typeof(MessageTable).GetMethod(nameof(Wrap), BindingFlags.NonPublic | BindingFlags.Static)!;
+    private static readonly ConcurrentDictionary<(Type, string), Action<Component>?> Cache = new();
+    private static readonly MethodInfo WrapMethod = typeof(MessageTable).GetMethod(nameof(Wrap), BindingFlags.NonPublic | BindingFlags.Static)!;
 
     public static Action<Component>? Resolve(Type type, string operation) =>
-        _cache.GetOrAdd((type, operation), static key => Build(key.Item1, key.Item2));
+        Cache.GetOrAdd((type, operation), static key => Build(key.Item1, key.Item2));
 
     private static Action<Component>? Build(Type type, string operation)
     {
@@ -20,7 +20,7 @@ internal static class MessageTable
             var method = t.GetMethod(operation, Flags | BindingFlags.DeclaredOnly, binder: null, Type.EmptyTypes, modifiers: null);
             if (method is not null && method.ReturnType == typeof(void) && !method.ContainsGenericParameters)
             {
-                return (Action<Component>)_wrap.MakeGenericMethod(method.DeclaringType!).Invoke(null, [method])!;
+                return (Action<Component>)WrapMethod.MakeGenericMethod(method.DeclaringType!).Invoke(null, [method])!;
             }
         }
 

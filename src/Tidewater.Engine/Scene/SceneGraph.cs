@@ -45,6 +45,7 @@ public sealed class SceneGraph
     }
 
     /// <summary>Spawns a template under <paramref name="parent"/>, keeping the template's local placement.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Spawning is the scene's operation; callers reach it through the runtime's scene whatever the parent.")]
     public GameObject Spawn(Template template, GameObject parent)
     {
         var root = template.Build();
@@ -53,6 +54,7 @@ public sealed class SceneGraph
     }
 
     /// <summary>Spawns a template under <paramref name="parent"/> at a world pose.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Spawning is the scene's operation; callers reach it through the runtime's scene whatever the parent.")]
     public GameObject Spawn(Template template, Vector3 position, Quaternion rotation, GameObject parent)
     {
         var root = template.Build();

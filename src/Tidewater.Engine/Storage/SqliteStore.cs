@@ -487,6 +487,11 @@ internal sealed class NullLog : ILog
 /// <summary>The store file opened but is damaged or is not a progress store.</summary>
 public sealed class StoreCorruptException : Exception
 {
+    public StoreCorruptException()
+        : base("The store file is damaged.")
+    {
+    }
+
     public StoreCorruptException(string message)
         : base(message)
     {

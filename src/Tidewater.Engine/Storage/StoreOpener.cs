@@ -63,9 +63,9 @@ public static class StoreOpener
     private const int SqliteNotADatabase = 26;
 
     // Companion files SQLite keeps beside a database; they belong to it and travel with it.
-    private static readonly string[] _companionSuffixes = ["-wal", "-shm", "-journal"];
+    private static readonly string[] CompanionSuffixes = ["-wal", "-shm", "-journal"];
 
-    private static readonly byte[] _sqliteMagic = Encoding.ASCII.GetBytes("SQLite format 3\0");
+    private static readonly byte[] SqliteMagic = Encoding.ASCII.GetBytes("SQLite format 3\0");
 
     public static StoreOpenResult Open(string dataDir, ILog log) =>
         Open(dataDir, log, static () => DateTime.Now, SqliteStore.DefaultBusyTimeoutMs);
@@ -200,13 +200,13 @@ public static class StoreOpener
             return $"the file is {db.Length} bytes long, shorter than a database header";
         }
 
-        var header = new byte[_sqliteMagic.Length];
+        var header = new byte[SqliteMagic.Length];
         using (var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete))
         {
             stream.ReadExactly(header);
         }
 
-        return header.AsSpan().SequenceEqual(_sqliteMagic) ? null : "the file is not an SQLite database";
+        return header.AsSpan().SequenceEqual(SqliteMagic) ? null : "the file is not an SQLite database";
     }
 
     /// <summary>Moves the database and its companions to <c>progress.db.corrupt-yyyyMMdd-HHmmss</c>
@@ -230,7 +230,7 @@ public static class StoreOpener
             File.Move(path, aside, overwrite: false);
         }
 
-        foreach (string suffix in _companionSuffixes)
+        foreach (string suffix in CompanionSuffixes)
         {
             if (File.Exists(path + suffix))
             {
@@ -241,7 +241,7 @@ public static class StoreOpener
         return aside;
 
         static bool Taken(string candidate) =>
-            Path.Exists(candidate) || _companionSuffixes.Any(s => Path.Exists(candidate + s));
+            Path.Exists(candidate) || CompanionSuffixes.Any(s => Path.Exists(candidate + s));
     }
 
     private static StoreOpenResult InMemory(ILog log, string dir, string reason)

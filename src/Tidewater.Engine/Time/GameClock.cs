@@ -26,6 +26,7 @@ public sealed class GameClock
     /// <summary>Seconds of game time of the current step.</summary>
     public float DeltaTime => InPhysicsStep ? PhysicsStep : _frameDelta;
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Read beside DeltaTime from the same clock, as behaviours do.")]
     public float FixedDeltaTime => PhysicsStep;
 
     /// <summary>Game time in seconds as seen by the current step.</summary>

@@ -264,7 +264,7 @@ public sealed class NavigationGrid
         return clearance < TightClearance ? f + 40f : f;
     }
 
-    private float Heuristic(int x, int y, int gx, int gy)
+    private static float Heuristic(int x, int y, int gx, int gy)
     {
         int dx = Math.Abs(x - gx), dy = Math.Abs(y - gy);
         return Math.Max(dx, dy) + (0.41421354f * Math.Min(dx, dy));

@@ -316,7 +316,7 @@ public sealed class GuiControler : Behaviour
         Time.TimeScale = 1f;
     }
 
-    private IEnumerator<Wait> ShowPanel(GameObject panel)
+    private static IEnumerator<Wait> ShowPanel(GameObject panel)
     {
         yield return Wait.NextFrame;
         panel.SetActive(true);

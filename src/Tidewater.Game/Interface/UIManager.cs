@@ -44,11 +44,13 @@ public sealed class UIManager : Behaviour, ILevelListener
     }
 
     /// <summary>Bound to a button that has nothing to do: replay goes through the interface controller.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "A button binds to it by name on this component.")]
     public void RestartLevel()
     {
     }
 
     /// <summary>Bound to a button that has nothing to do: the next level goes through the interface controller.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "A button binds to it by name on this component.")]
     public void NextLevel()
     {
     }

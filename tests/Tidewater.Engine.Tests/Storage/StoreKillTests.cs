@@ -13,7 +13,7 @@ namespace Tidewater.Engine.Tests.Storage;
 /// </summary>
 public sealed class StoreKillTests : IDisposable
 {
-    private static readonly TimeSpan _startTimeout = TimeSpan.FromSeconds(90);
+    private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(90);
 
     private readonly TempFolder _folder = new();
 
@@ -122,12 +122,12 @@ public sealed class StoreKillTests : IDisposable
 
         public void WaitForWritten()
         {
-            var finished = Task.WhenAny(_written.Task, _process.WaitForExitAsync(), Task.Delay(_startTimeout)).Result;
+            var finished = Task.WhenAny(_written.Task, _process.WaitForExitAsync(), Task.Delay(StartTimeout)).Result;
             if (!_written.Task.IsCompleted)
             {
                 string why = _process.HasExited
                     ? $"exited with code {_process.ExitCode} before writing"
-                    : $"did not report \"written\" within {_startTimeout.TotalSeconds} s";
+                    : $"did not report \"written\" within {StartTimeout.TotalSeconds} s";
                 Kill();
                 Assert.Fail($"The kill probe {why}. Its output:\n{Output()}");
             }

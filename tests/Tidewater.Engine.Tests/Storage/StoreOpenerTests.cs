@@ -8,7 +8,7 @@ namespace Tidewater.Engine.Tests.Storage;
 
 public sealed class StoreOpenerTests : IDisposable
 {
-    private static readonly DateTime _fixedNow = new(2026, 12, 23, 13, 30, 0);
+    private static readonly DateTime FixedNow = new(2026, 12, 23, 13, 30, 0);
 
     private readonly TempFolder _folder = new();
 
@@ -75,7 +75,7 @@ public sealed class StoreOpenerTests : IDisposable
         File.WriteAllBytes(_folder.DatabasePath + "-shm", shm);
 
         var log = new MemoryLog();
-        var result = StoreOpener.Open(_folder.Path, log, () => _fixedNow, SqliteStore.DefaultBusyTimeoutMs);
+        var result = StoreOpener.Open(_folder.Path, log, () => FixedNow, SqliteStore.DefaultBusyTimeoutMs);
         using (var store = Assert.IsType<SqliteStore>(result.Store))
         {
             Assert.True(result.IsPersistent);
@@ -116,14 +116,14 @@ public sealed class StoreOpenerTests : IDisposable
         File.WriteAllText(taken, "an earlier bad file");
         File.WriteAllText(_folder.DatabasePath, "garbage one");
 
-        var first = StoreOpener.Open(_folder.Path, new MemoryLog(), () => _fixedNow, SqliteStore.DefaultBusyTimeoutMs);
+        var first = StoreOpener.Open(_folder.Path, new MemoryLog(), () => FixedNow, SqliteStore.DefaultBusyTimeoutMs);
         ((IDisposable)first.Store).Dispose();
         Assert.Equal(taken + "-2", first.SetAsidePath);
 
         // A lone companion also takes the name.
         File.WriteAllText(taken + "-3-wal", "someone's wal");
         File.WriteAllText(_folder.DatabasePath, "garbage two");
-        var second = StoreOpener.Open(_folder.Path, new MemoryLog(), () => _fixedNow, SqliteStore.DefaultBusyTimeoutMs);
+        var second = StoreOpener.Open(_folder.Path, new MemoryLog(), () => FixedNow, SqliteStore.DefaultBusyTimeoutMs);
         ((IDisposable)second.Store).Dispose();
         Assert.Equal(taken + "-4", second.SetAsidePath);
 
@@ -139,7 +139,7 @@ public sealed class StoreOpenerTests : IDisposable
         byte[] wal = Encoding.ASCII.GetBytes("frames of a database that is gone");
         File.WriteAllBytes(_folder.DatabasePath + "-wal", wal);
 
-        var result = StoreOpener.Open(_folder.Path, new MemoryLog(), () => _fixedNow, SqliteStore.DefaultBusyTimeoutMs);
+        var result = StoreOpener.Open(_folder.Path, new MemoryLog(), () => FixedNow, SqliteStore.DefaultBusyTimeoutMs);
         using var store = Assert.IsType<SqliteStore>(result.Store);
         Assert.NotNull(result.Notice);
         Assert.Equal(wal, File.ReadAllBytes(result.SetAsidePath + "-wal"));

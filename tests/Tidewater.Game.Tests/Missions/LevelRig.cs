@@ -132,7 +132,7 @@ internal sealed class LevelRig : IDisposable
         for (int i = 0; i < 3; i++)
         {
             var walker = new GameObject(name + i, group);
-            new GameObject(carrying ? "Crate" : "Hands", walker);
+            _ = new GameObject(carrying ? "Crate" : "Hands", walker);
             walker.AddComponent(new Animator());
             walker.AddComponent(new PassengersAI());
         }
