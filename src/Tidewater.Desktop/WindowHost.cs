@@ -9,15 +9,20 @@ using Tidewater.Desktop.Input;
 using Tidewater.Desktop.Rendering;
 using Tidewater.Desktop.Widgets;
 using Tidewater.Engine;
+using Tidewater.Engine.Input;
 using Tidewater.Engine.Platform;
+using Tidewater.Engine.Settings;
 
 namespace Tidewater.Desktop;
 
 /// <summary>
-/// The game window: a resizable 1280×720 window titled "Tidewater" with vsync. Each frame it advances
-/// the runtime once by the real frame time, feeds the audio device, draws the scene and the interface.
-/// F11 and Alt+Enter toggle fullscreen; F12 saves a screenshot to DATA_DIR/screenshots/. Closing the
-/// window (or the game quitting) ends the loop; the launcher then shuts everything down in order.
+/// The game window, titled "Tidewater" and resizable. It opens at the remembered size and place, or at
+/// the largest 16:9 size that fits the monitor (<see cref="WindowFit"/>), and applies the player's
+/// display settings (mode, size, vsync, frame cap) whenever they change. Each frame it advances the
+/// runtime once by the real frame time, feeds the audio device, draws the scene and the interface.
+/// F11 and Alt+Enter toggle borderless fullscreen; the screenshot key (F12) saves a screenshot to
+/// DATA_DIR/screenshots/. Closing the window (or the game quitting) ends the loop, remembering the
+/// window's size, place and mode; the launcher then shuts everything down in order.
 /// </summary>
 internal static unsafe class WindowHost
 {
@@ -39,28 +44,26 @@ internal static unsafe class WindowHost
             return GameLauncher.FailureExitCode;
         }
 
+        var display = new DisplayApplier(runtime.Settings, log);
         try
         {
-            Raylib.SetWindowMinSize(640, 360);
+            Raylib.SetWindowMinSize(PlayerSettings.MinWindowWidth, PlayerSettings.MinWindowHeight);
             // Escape belongs to the game (pause, back); closing is the window's close button.
             Raylib.SetExitKey(KeyboardKey.Null);
             WindowIcon.Apply();
-            if (options.Fullscreen)
-            {
-                ToggleFullscreen();
-            }
-
-            return Loop(runtime, options, dataDir, log, audio, stopRequested);
+            display.Open(forceFullscreen: options.Fullscreen);
+            return Loop(runtime, options, dataDir, log, audio, stopRequested, display);
         }
         finally
         {
+            display.Remember();
             Raylib.CloseWindow();
             _traceLog = null;
         }
     }
 
     private static int Loop(GameRuntime runtime, LaunchOptions options, string dataDir, ILog log,
-        RaylibAudioBackend? audio, Func<bool> stopRequested)
+        RaylibAudioBackend? audio, Func<bool> stopRequested, DisplayApplier display)
     {
         using var scene = new SceneRenderer(log);
         using var widgets = new WidgetRenderer(log);
@@ -72,6 +75,7 @@ internal static unsafe class WindowHost
         long frame = 0;
         bool screenshotTaken = false;
         int exitCode = 0;
+        bool shotKeyWasDown = true;
 
         while (true)
         {
@@ -81,7 +85,12 @@ internal static unsafe class WindowHost
                 break;
             }
 
-            bool wantShot = HandleShortcuts();
+            if (HandleShortcuts())
+            {
+                display.ToggleFullscreen();
+            }
+
+            display.Apply();
             double now = clock.Elapsed.TotalSeconds;
             float dt = frame == 0 ? HeadlessHost.FrameSeconds : (float)(now - previous);
             previous = now;
@@ -90,10 +99,17 @@ internal static unsafe class WindowHost
             if (!closing)
             {
                 runtime.Advance(dt);
-                audio?.Update();
+                if (audio is not null)
+                {
+                    audio.MasterVolume = runtime.Settings.Mute ? 0f : 1f;
+                    audio.Update();
+                }
             }
 
             long advanced = Stopwatch.GetTimestamp();
+            bool shotKeyDown = runtime.Input.GetButton(InputNames.Screenshot);
+            bool wantShot = shotKeyDown && !shotKeyWasDown;
+            shotKeyWasDown = shotKeyDown;
 
             int width = Raylib.GetScreenWidth();
             int height = Raylib.GetScreenHeight();
@@ -159,6 +175,9 @@ internal static unsafe class WindowHost
         const ConfigFlags Base = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         string? choice = System.Environment.GetEnvironmentVariable("TIDEWATER_MSAA");
         Raylib.SetConfigFlags(choice == "1" ? Base | ConfigFlags.Msaa4xHint : Base);
+        // Hidden until it has its real size and place, so a small screen never flashes a window
+        // larger than itself.
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -170,7 +189,7 @@ internal static unsafe class WindowHost
         if (choice is null && renderer.Length > 0 && !GraphicsDriver.IsSoftware(renderer))
         {
             Raylib.CloseWindow();
-            Raylib.SetConfigFlags(Base | ConfigFlags.Msaa4xHint);
+            Raylib.SetConfigFlags(Base | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow);
             Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
             msaa = true;
         }
@@ -179,21 +198,12 @@ internal static unsafe class WindowHost
         return Raylib.IsWindowReady();
     }
 
-    /// <summary>Window-level keys. Returns true when F12 asked for a screenshot this frame.</summary>
+    /// <summary>Window-level keys. Returns true when F11 or Alt+Enter asked to toggle fullscreen.</summary>
     private static bool HandleShortcuts()
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
-        {
-            ToggleFullscreen();
-        }
-
-        return Raylib.IsKeyPressed(KeyboardKey.F12);
+        return Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)));
     }
-
-    /// <summary>Borderless fullscreen on the current monitor: no video-mode switch, quick to toggle, and
-    /// the window comes back at its old size and place.</summary>
-    private static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnRaylibLog(int level, sbyte* text, sbyte* args)

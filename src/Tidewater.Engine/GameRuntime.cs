@@ -3,6 +3,7 @@ using Tidewater.Engine.Input;
 using Tidewater.Engine.Physics;
 using Tidewater.Engine.Platform;
 using Tidewater.Engine.Scene;
+using Tidewater.Engine.Settings;
 using Tidewater.Engine.Storage;
 using Tidewater.Engine.Time;
 using Tidewater.Engine.Widgets;
@@ -76,6 +77,7 @@ public sealed class GameRuntime : IDisposable
         Audio = options.Audio ?? NullAudioBackend.Instance;
         Widgets = new WidgetSystem(this);
         Urls = new UrlOpener(options.Urls ?? new LogOnlyUrlLauncher(Log), Log);
+        Settings = PlayerSettings.Load(Store, Log);
     }
 
     public GameClock Clock { get; }
@@ -85,6 +87,9 @@ public sealed class GameRuntime : IDisposable
     public SceneManager Scenes { get; }
 
     public IKeyValueStore Store { get; }
+
+    /// <summary>The player's display, sound, control and camera settings, read from the store at start.</summary>
+    public PlayerSettings Settings { get; }
 
     public ILog Log { get; }
 

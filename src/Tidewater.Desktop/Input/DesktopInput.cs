@@ -31,7 +31,7 @@ public sealed class DesktopInput : IInputSource
         ArgumentNullException.ThrowIfNull(runtime);
         var raw = new RaylibRawInput();
         var input = new DesktopInput(runtime, raw);
-        runtime.AddInputSource(new DeviceAxes(raw));
+        runtime.AddInputSource(new DeviceAxes(raw, runtime.Settings));
         runtime.AddInputSource(input);
         return input;
     }

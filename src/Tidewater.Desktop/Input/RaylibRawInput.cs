@@ -15,6 +15,9 @@ internal sealed class RaylibRawInput : IRawInput
 {
     private const int Pad = 0;
 
+    // The engine's keys by the window library's codes; most share the key cap's name.
+    private static readonly KeyboardKey[] Codes = BuildCodes();
+
     // Mapped pads report triggers in [-1, 1] resting at -1; others rest at 0. A trigger counts as the
     // first kind once it has been seen below -0.5.
     private bool _leftTriggerSigned;
@@ -24,22 +27,17 @@ internal sealed class RaylibRawInput : IRawInput
 
     public Vector2 MousePosition => Raylib.GetMousePosition();
 
-    public bool IsKeyDown(Key key) => key switch
+    public bool IsKeyDown(Key key)
     {
-        Key.W => Raylib.IsKeyDown(KeyboardKey.W),
-        Key.A => Raylib.IsKeyDown(KeyboardKey.A),
-        Key.S => Raylib.IsKeyDown(KeyboardKey.S),
-        Key.D => Raylib.IsKeyDown(KeyboardKey.D),
-        Key.P => Raylib.IsKeyDown(KeyboardKey.P),
-        Key.Up => Raylib.IsKeyDown(KeyboardKey.Up),
-        Key.Down => Raylib.IsKeyDown(KeyboardKey.Down),
-        Key.Left => Raylib.IsKeyDown(KeyboardKey.Left),
-        Key.Right => Raylib.IsKeyDown(KeyboardKey.Right),
-        Key.Space => Raylib.IsKeyDown(KeyboardKey.Space),
-        Key.Escape => Raylib.IsKeyDown(KeyboardKey.Escape),
-        Key.Enter => Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter),
-        _ => false,
-    };
+        var code = Codes[(int)key];
+        if (code == KeyboardKey.Null)
+        {
+            return false;
+        }
+
+        // Either Enter counts as Enter.
+        return Raylib.IsKeyDown(code) || (key == Key.Enter && Raylib.IsKeyDown(KeyboardKey.KpEnter));
+    }
 
     public float GetGamepadAxis(EngineGamepadAxis axis)
     {
@@ -101,6 +99,24 @@ internal sealed class RaylibRawInput : IRawInput
         EngineMouseButton.Middle => Raylib.IsMouseButtonDown(RlMouseButton.Middle),
         _ => false,
     };
+
+    private static KeyboardKey[] BuildCodes()
+    {
+        var keys = Enum.GetValues<Key>();
+        var codes = new KeyboardKey[keys.Max(k => (int)k) + 1];
+        foreach (var key in keys)
+        {
+            string name = key.ToString();
+            if (name.StartsWith("Keypad", StringComparison.Ordinal))
+            {
+                name = "Kp" + name["Keypad".Length..];
+            }
+
+            codes[(int)key] = key != Key.None && Enum.TryParse<KeyboardKey>(name, out var code) ? code : KeyboardKey.Null;
+        }
+
+        return codes;
+    }
 
     private static float Trigger(float raw, ref bool signed)
     {

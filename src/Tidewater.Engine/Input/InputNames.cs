@@ -17,6 +17,18 @@ public static class InputNames
     /// <summary>Held while braking: Space, gamepad south face button, the on-screen brake control.</summary>
     public const string Brake = "Brake";
 
-    /// <summary>Held while the pause key is down: Escape or P, gamepad Start.</summary>
+    /// <summary>Held while the pause key is down: Escape or the bound pause key (P), gamepad Start.</summary>
     public const string Pause = "Pause";
+
+    /// <summary>Held while a back key is down: Escape, gamepad east face button (B).</summary>
+    public const string Back = "Back";
+
+    /// <summary>Held while the camera key is down: the bound key (C), gamepad north face button (Y).</summary>
+    public const string Camera = "Camera";
+
+    /// <summary>Held while the horn key is down: the bound key (H), gamepad west face button (X).</summary>
+    public const string Horn = "Horn";
+
+    /// <summary>Held while the screenshot key is down: the bound key (F12).</summary>
+    public const string Screenshot = "Screenshot";
 }

@@ -33,7 +33,7 @@ public sealed class CameraShake : Behaviour
     /// A shake during another keeps the stronger of the two.</summary>
     public void Shake(float duration, float magnitude)
     {
-        if (!(duration > 0f) || !(magnitude > 0f))
+        if (!(duration > 0f) || !(magnitude > 0f) || GameObject.Runtime is { Settings.CameraShake: false })
         {
             return;
         }

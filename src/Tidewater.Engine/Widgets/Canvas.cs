@@ -31,6 +31,11 @@ public sealed class Canvas : Component
 
     public CanvasScaling Scaling { get; set; } = CanvasScaling.FitInside;
 
+    /// <summary>The player's interface size (a setting) multiplies this canvas's scale. The in-level
+    /// interface follows it; menus and dialogs do not, so a large setting never pushes a dialog off
+    /// the screen.</summary>
+    public bool FollowsUiScale { get; set; }
+
     /// <summary>Window pixels per reference unit for a window of the given size.</summary>
     public float ScaleFor(float width, float height)
     {

@@ -68,6 +68,11 @@ public sealed class WidgetSystem
             }
 
             float s = canvas.ScaleFor(_screenSize.X, _screenSize.Y);
+            if (canvas.FollowsUiScale)
+            {
+                s *= _runtime.Settings.UiScale;
+            }
+
             var root = new WidgetRect(Vector2.Zero, _screenSize / s);
             var toScreen = new Matrix3x2(s, 0f, 0f, -s, 0f, _screenSize.Y);
             Walk(canvas.GameObject, canvas, root, root, new Vector2(0.5f, 0.5f), toScreen, Color.White, 0, isRoot: true);
