@@ -20,6 +20,10 @@ public sealed record LaunchOptions
 
     public bool Fullscreen { get; init; }
 
+    /// <summary>The window's size for this run, in pixels (not remembered); null: the remembered or
+    /// fitted size.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
+
     /// <summary>A diagnostic scene to show instead of the game (hidden flag, for the pixel tests).</summary>
     public string? TestScene { get; init; }
 
@@ -149,6 +153,12 @@ public static class CommandLine
         {
             Description = "Start in fullscreen (F11 or Alt+Enter toggles it).",
         };
+        var windowSize = new Option<(int, int)?>("--window-size")
+        {
+            Description = "Open the window at W x H pixels for this run (e.g. 1280x720); the remembered size stays.",
+            HelpName = "WxH",
+            CustomParser = ParseWindowSize,
+        };
         var testScene = new Option<string>("--test-scene")
         {
             Hidden = true,
@@ -171,7 +181,7 @@ public static class CommandLine
 
         var root = new RootCommand("Tidewater: drive a ship through cargo and passenger missions on a living sea.")
         {
-            dataDir, headless, frames, screenshot, fullscreen, testScene, perfScene, startGameplay, ModeOption, LevelOption, ShipOption,
+            dataDir, headless, frames, screenshot, fullscreen, windowSize, testScene, perfScene, startGameplay, ModeOption, LevelOption, ShipOption,
             autopilot, untilResult,
         };
 
@@ -182,6 +192,7 @@ public static class CommandLine
             Frames = r.GetValue(frames),
             ScreenshotPath = r.GetValue(screenshot),
             Fullscreen = r.GetValue(fullscreen),
+            WindowSize = r.GetValue(windowSize),
             TestScene = r.GetValue(testScene),
             PerfScene = r.GetValue(perfScene),
             StartGameplay = r.GetValue(startGameplay),
@@ -224,6 +235,22 @@ public static class CommandLine
         }
 
         r.AddError($"{flag} needs a whole number from {min} to {max}; got '{text}'.");
+        return null;
+    }
+
+    private static (int, int)? ParseWindowSize(ArgumentResult r)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        var parts = text.Split('x', 'X');
+        const System.Globalization.NumberStyles Whole = System.Globalization.NumberStyles.None;
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        if (parts.Length == 2 && int.TryParse(parts[0], Whole, inv, out int w) && int.TryParse(parts[1], Whole, inv, out int h)
+            && w >= Engine.Settings.PlayerSettings.MinWindowWidth && h >= Engine.Settings.PlayerSettings.MinWindowHeight && w <= 16384 && h <= 16384)
+        {
+            return (w, h);
+        }
+
+        r.AddError($"--window-size needs WIDTHxHEIGHT in pixels, at least {Engine.Settings.PlayerSettings.MinWindowWidth}x{Engine.Settings.PlayerSettings.MinWindowHeight}; got '{text}'.");
         return null;
     }
 

@@ -17,6 +17,8 @@ internal sealed class DisplayApplier
     private int _applied = -1;
     private DisplayMode _mode = DisplayMode.Windowed;
     private bool _temporaryFullscreen;
+    private bool _forgetSize;
+    private (int Width, int Height) _appliedSize;
 
     public DisplayApplier(PlayerSettings settings, ILog log)
     {
@@ -25,14 +27,24 @@ internal sealed class DisplayApplier
     }
 
     /// <summary>Sizes and places the (still hidden) window, shows it and applies the settings.</summary>
-    public void Open(bool forceFullscreen)
+    /// <param name="size">A size asked for on the command line: kept exactly (within the monitor) and
+    /// not remembered.</param>
+    public void Open(bool forceFullscreen, (int Width, int Height)? size)
     {
         var monitor = Monitor();
         _settings.MonitorSize = monitor;
         var place = WindowFit.Place(monitor.Width, monitor.Height, _settings.WindowSize, _settings.WindowPosition);
+        if (size is { } asked)
+        {
+            int w = Math.Min(asked.Width, monitor.Width), h = Math.Min(asked.Height, monitor.Height);
+            place = new WindowPlacement(Math.Max(0, (monitor.Width - w) / 2), Math.Max(0, (monitor.Height - h) / 2), w, h);
+            _forgetSize = true;
+        }
+
         Raylib.SetWindowSize(place.Width, place.Height);
         Raylib.SetWindowPosition(place.X, place.Y);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        _appliedSize = _settings.WindowSize;
         _log.Info($"Window: {place.Width}x{place.Height} at {place.X},{place.Y} on a {monitor.Width}x{monitor.Height} monitor.");
 
         // --fullscreen is for this run only; the stored mode stays the player's.
@@ -65,10 +77,14 @@ internal sealed class DisplayApplier
             Enter(wanted);
             _mode = wanted;
         }
-        else if (wanted == DisplayMode.Windowed && w > 0 && h > 0 && (Raylib.GetScreenWidth() != w || Raylib.GetScreenHeight() != h))
+        else if (wanted == DisplayMode.Windowed && w > 0 && h > 0 && (w, h) != _appliedSize)
         {
+            // A size chosen in the settings.
             Resize(w, h);
+            _forgetSize = false;
         }
+
+        _appliedSize = (w, h);
 
         if (_settings.VSync)
         {
@@ -85,7 +101,7 @@ internal sealed class DisplayApplier
     /// <summary>Stores the windowed size and place (only a window that is windowed has them).</summary>
     public void Remember()
     {
-        if (_mode != DisplayMode.Windowed || !Raylib.IsWindowReady())
+        if (_mode != DisplayMode.Windowed || _forgetSize || !Raylib.IsWindowReady())
         {
             return;
         }

@@ -51,7 +51,7 @@ internal static unsafe class WindowHost
             // Escape belongs to the game (pause, back); closing is the window's close button.
             Raylib.SetExitKey(KeyboardKey.Null);
             WindowIcon.Apply();
-            display.Open(forceFullscreen: options.Fullscreen);
+            display.Open(forceFullscreen: options.Fullscreen, options.WindowSize);
             return Loop(runtime, options, dataDir, log, audio, stopRequested, display);
         }
         finally

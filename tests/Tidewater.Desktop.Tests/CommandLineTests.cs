@@ -18,6 +18,8 @@ public class CommandLineTests
     [InlineData(new[] { "--start-gameplay", "--mode", "ferry" }, "--mode must be one of")]
     [InlineData(new[] { "--start-gameplay", "--level", "10" }, "--level needs a whole number from 0 to 9; got '10'")]
     [InlineData(new[] { "--start-gameplay", "--ship", "0" }, "--ship needs a whole number from 1 to 3; got '0'")]
+    [InlineData(new[] { "--window-size", "1280" }, "--window-size needs WIDTHxHEIGHT")]
+    [InlineData(new[] { "--window-size", "320x200" }, "at least 640x360; got '320x200'")]
     public void Bad_command_lines_are_refused_with_a_message_naming_the_fault(string[] args, string expected)
     {
         var parsed = CommandLine.Parse(args);

@@ -55,7 +55,7 @@ internal static class GameProcess
     /// <summary>Runs the game with <paramref name="args"/>, in a window when <paramref name="window"/>.
     /// Extra environment variables apply to the child only.</summary>
     public static GameRun Run(IEnumerable<string> args, bool window = false, TimeSpan? timeout = null,
-        IReadOnlyDictionary<string, string?>? environment = null)
+        IReadOnlyDictionary<string, string?>? environment = null, string screen = "1280x720")
     {
         var psi = new ProcessStartInfo
         {
@@ -68,7 +68,7 @@ internal static class GameProcess
         if (window && WindowCommand() is { Wrapper: { } xvfb })
         {
             psi.FileName = xvfb;
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", dotnet })
+            foreach (var a in new[] { "-a", "-s", $"-screen 0 {screen}x24", dotnet })
             {
                 psi.ArgumentList.Add(a);
             }

@@ -29,7 +29,7 @@ public sealed class RenderCheckRun
 
         string dir = GameProcess.NewDataDir();
         string shot = Path.Combine(dir, "check.png");
-        var run = GameProcess.Run(["--test-scene", "render", "--frames", "20", "--screenshot", shot, "--data-dir", dir],
+        var run = GameProcess.Run(["--test-scene", "render", "--frames", "20", "--screenshot", shot, "--data-dir", dir, "--window-size", "1280x720"],
             window: true, timeout: TimeSpan.FromSeconds(90));
         string log = $"exit {run.ExitCode}\n{run.Stdout}\n{run.Stderr}";
         if (run.ExitCode != 0 || !File.Exists(shot))
@@ -193,7 +193,7 @@ public class GameWindowTests
         GameProcess.RequireDisplay(reason);
         string dir = GameProcess.NewDataDir();
         string shot = Path.Combine(dir, "shots", "first.png");
-        var run = GameProcess.Run(["--frames", "30", "--screenshot", shot, "--data-dir", dir], window: true, timeout: TimeSpan.FromSeconds(90));
+        var run = GameProcess.Run(["--frames", "30", "--screenshot", shot, "--data-dir", dir, "--window-size", "1280x720"], window: true, timeout: TimeSpan.FromSeconds(90));
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stdout}\n{run.Stderr}");
         var image = PngImage.Load(shot);
         Assert.Equal((1280, 720), (image.Width, image.Height));
@@ -205,5 +205,30 @@ public class GameWindowTests
 
         Assert.True(colours.Count > 200, $"only {colours.Count} distinct colours in the first scene");
         Assert.Contains("Window closed after 30 frames", run.Stderr);
+    }
+}
+
+public class WindowSizeTests
+{
+    /// <summary>On a small screen the first window is the largest 16:9 that fits, and the next start
+    /// comes back at the size the window had.</summary>
+    [SkippableFact]
+    public void The_first_window_fits_an_800_by_600_screen_and_its_size_is_remembered()
+    {
+        var (_, reason) = GameProcess.WindowCommand();
+        GameProcess.RequireDisplay(reason);
+        string dir = GameProcess.NewDataDir();
+        string shot = Path.Combine(dir, "first.png");
+        var run = GameProcess.Run(["--frames", "5", "--screenshot", shot, "--data-dir", dir], window: true, timeout: TimeSpan.FromSeconds(90), screen: "800x600");
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stdout}\n{run.Stderr}");
+        var image = PngImage.Load(shot);
+        Assert.Equal((768, 432), (image.Width, image.Height));
+
+        // A bigger screen next time: the remembered size wins over the fitted one.
+        string again = Path.Combine(dir, "again.png");
+        run = GameProcess.Run(["--frames", "5", "--screenshot", again, "--data-dir", dir], window: true, timeout: TimeSpan.FromSeconds(90), screen: "1920x1080");
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stdout}\n{run.Stderr}");
+        image = PngImage.Load(again);
+        Assert.Equal((768, 432), (image.Width, image.Height));
     }
 }
