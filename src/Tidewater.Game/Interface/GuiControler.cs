@@ -190,7 +190,9 @@ public sealed class GuiControler : Behaviour
     {
         // A second pause (the window losing focus over the pause canvas) must not take the silenced
         // level as the state to come back to.
-        if (_paused)
+        // A set-up that failed is already on its way back to the menu, and the loader's wait needs the
+        // game running.
+        if (_paused || GameManager.Instance is { SetupError: not null })
         {
             return;
         }

@@ -113,44 +113,59 @@ public sealed class GameManager : Behaviour, ILevelListener
             Store.SetInt(StoredKeys.CurrentLevel, Select_Level);
         }
 
+        // Every choice is checked before anything is written or spawned: a set-up that cannot build the
+        // level leaves the store exactly as it found it and sends the player back to the menu.
+        int shipNumber = Store.GetInt(StoredKeys.Ship);
+        if (shipNumber < 1 || shipNumber > Ships.Length || Ships[shipNumber - 1] is null)
+        {
+            Fail($"the stored ship {shipNumber} is not one of the {Ships.Length} ships");
+            return;
+        }
+
+        // The one out-of-range level with a rule of its own: past the last level starts again at 0.
+        int storedLevel = Store.GetInt(StoredKeys.CurrentLevel);
+        int level = storedLevel > 9 ? 0 : storedLevel;
+        bool passenger = Store.GetInt(StoredKeys.Mode) != 0;
+        var list = passenger ? passengersLevels : cargoLevels;
+        string listName = passenger ? "passenger" : "cargo";
+        if (level < 0 || level >= list.levels.Length)
+        {
+            Fail($"level {level + 1} (stored as {storedLevel}) is not in the {listName} list of {list.levels.Length}");
+            return;
+        }
+
+        if (list.levels[level] is null)
+        {
+            Fail($"{listName} level {level + 1} has no template");
+            return;
+        }
+
+        var shipTemplate = Ships[shipNumber - 1];
+        ship = Spawn(shipTemplate, Ship_Container);
+        if (ship.ChildCount < 3)
+        {
+            int children = ship.ChildCount;
+            Destroy(ship);
+            ship = null;
+            Fail($"ship template '{shipTemplate.Name}' has {children} children; it needs crate slots, seats and a camera");
+            return;
+        }
+
         if (!Store.HasKey(StoredKeys.Coins))
         {
             Store.SetInt(StoredKeys.Coins, 1000);
         }
 
-        int shipNumber = Store.GetInt(StoredKeys.Ship);
-        if (shipNumber < 1 || shipNumber > Ships.Length)
+        if (storedLevel != level)
         {
-            Fail($"Stored ship {shipNumber} is not one of the {Ships.Length} ships.");
-            return;
+            Store.SetInt(StoredKeys.CurrentLevel, level);
         }
 
-        ship = Spawn(Ships[shipNumber - 1], Ship_Container);
-        if (ship.ChildCount < 3)
-        {
-            Fail($"Ship template '{Ships[shipNumber - 1].Name}' has {ship.ChildCount} children; it needs crate slots, seats and a camera.");
-            return;
-        }
-
-        if (Store.GetInt(StoredKeys.CurrentLevel) > 9)
-        {
-            Store.SetInt(StoredKeys.CurrentLevel, 0);
-        }
-
-        levelNumber = Store.GetInt(StoredKeys.CurrentLevel);
+        levelNumber = level;
         Log.Info("----" + levelNumber);
 
-        bool passenger = Store.GetInt(StoredKeys.Mode) != 0;
-        var list = passenger ? passengersLevels : cargoLevels;
-        if (levelNumber < 0 || levelNumber >= list.levels.Length)
-        {
-            Fail($"Level {levelNumber} is not in the {(passenger ? "passenger" : "cargo")} list of {list.levels.Length}.");
-            return;
-        }
-
         // At the template's own authored placement, with no parent.
-        var level = list.levels[levelNumber].Build();
-        LevelObject = Runtime.Scene.Add(level);
+        LevelObject = Runtime.Scene.Add(list.levels[levelNumber].Build());
 
         if (passenger)
         {
@@ -259,9 +274,11 @@ public sealed class GameManager : Behaviour, ILevelListener
         }
     }
 
+    /// <summary>The set-up cannot go on: the player is told what was wrong and goes back to the menu;
+    /// the store is as the set-up found it.</summary>
     private void Fail(string reason)
     {
         SetupError = reason;
-        Log.Error("Gameplay set-up stopped: " + reason);
+        SetUpFault.BackToMenu(Runtime, "The level could not be set up: " + reason + ".");
     }
 }

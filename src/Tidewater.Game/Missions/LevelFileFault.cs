@@ -1,6 +1,4 @@
-using Tidewater.Engine.Platform;
 using Tidewater.Engine.Scene;
-using Tidewater.Game.Scenes;
 
 namespace Tidewater.Game.Missions;
 
@@ -13,15 +11,5 @@ public sealed class LevelFileFault : Behaviour
 {
     public string message = string.Empty;
 
-    protected override void OnStarted()
-    {
-        Log.Error("Level could not be loaded: " + message);
-
-        // The loader's wait counts game time.
-        Time.TimeScale = 1f;
-        if (SceneLoader.instance is { } loader && loader.IsActiveAndEnabled)
-        {
-            loader.LoadNextScene(Scenes.Scenes.MainMenu);
-        }
-    }
+    protected override void OnStarted() => SetUpFault.BackToMenu(Runtime, "Level could not be loaded: " + message);
 }

@@ -9,6 +9,7 @@ using Tidewater.Engine.Widgets;
 using Tidewater.Game.Guidance;
 using Tidewater.Game.Interface;
 using Tidewater.Game.Missions;
+using Tidewater.Game.Scenes;
 using Tidewater.Game.Sea;
 
 namespace Tidewater.Content.Tests.Gameplay;
@@ -168,5 +169,22 @@ public class LevelFlowTests
         Assert.Equal(played, p.Manager.levelNumber);
         Assert.Equal(levelName, p.Manager.LevelObject!.Name);
         Assert.Equal(1, p.Store.GetInt("ShipLevels"));
+    }
+
+    [Theory]
+    [InlineData(7, 0, "stored ship 7")]
+    [InlineData(1, -1, "stored as -1")]
+    public void A_level_that_cannot_be_set_up_returns_to_the_menu_and_says_why(int ship, int level, string named)
+    {
+        using var p = new Play(level: level, ship: ship);
+        Assert.Contains(named, p.Manager.SetupError);
+
+        // A pause key pressed during the wait would freeze the loader's game-time wait for good.
+        p.Gui.GamePaused();
+        Assert.Equal(1f, p.Runtime.Clock.TimeScale);
+
+        p.Seconds(6f);
+        Assert.Equal("MainMenu", p.Runtime.Scenes.ActiveName);
+        Assert.Contains(named, p.Runtime.Scene.FindComponent<NoticeBanner>()!.message.Value);
     }
 }

@@ -177,6 +177,7 @@ public class LevelFileTests
         var error = Assert.Single(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("cargo-05.json"));
         Assert.Contains("winPoints", error.Message);
         Assert.Contains("exactly 4 points", error.Message);
+        Assert.Contains("cargo-05.json", runtime.Scene.FindComponent<NoticeBanner>()!.message.Value);
 
         // Nothing at all was written between the gameplay request and the return to the menu.
         Assert.NotNull(requested);

@@ -1,9 +1,12 @@
 using Tidewater.Engine.Audio;
+using Tidewater.Engine.Platform;
+using Tidewater.Engine.Scene;
 using Tidewater.Engine.Rendering;
 using Tidewater.Engine.Storage;
 using Tidewater.Game.Interface;
 using Tidewater.Game.Menu;
 using Tidewater.Game.Missions;
+using Tidewater.Game.Scenes;
 
 namespace Tidewater.Game.Tests.Missions;
 
@@ -87,13 +90,48 @@ public class GameManagerTests
         Assert.Equal(0, m.count_passanger);
     }
 
-    [Fact]
-    public void Ship_number_out_of_range_stops_the_set_up_with_a_clear_error()
+    public static TheoryData<string, Action<MemoryStore>, Action<GameManager>, string> SetUpFaults => new()
     {
-        using var f = new GameFixture(stored: s => s.SetInt("Ship", 7)).Start();
-        Assert.Contains("ship 7", f.Manager.SetupError);
+        // case, stored, authored, what the notice names
+        { "ship 7", s => s.SetInt("Ship", 7), _ => { }, "stored ship 7" },
+        { "ship 0", s => s.SetInt("Ship", 0), _ => { }, "stored ship 0" },
+        { "level -1", s => { s.SetInt("Ship", 1); s.SetInt("CurrentLevel", -1); }, _ => { }, "stored as -1" },
+        { "a short list", s => { s.SetInt("Ship", 1); s.SetInt("CurrentLevel", 4); }, m => m.cargoLevels.levels = m.cargoLevels.levels[..3], "cargo list of 3" },
+        { "a missing level template", s => s.SetInt("Ship", 1), m => m.cargoLevels.levels[0] = null!, "has no template" },
+        { "a missing ship template", s => s.SetInt("Ship", 2), m => m.Ships[1] = null!, "stored ship 2" },
+        { "a ship without its camera", s => s.SetInt("Ship", 1), m => m.Ships[0] = new Template("Raft", () => new GameObject("Raft")), "'Raft' has 0 children" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SetUpFaults))]
+    public void A_set_up_that_cannot_build_the_level_goes_back_to_the_menu_with_a_notice_and_writes_nothing(
+        string name, Action<MemoryStore> stored, Action<GameManager> authored, string named)
+    {
+        using var f = new GameFixture(authored, stored);
+        int levelBefore = f.Store.GetInt(StoredKeys.CurrentLevel);
+        var loads = new List<int>();
+        f.Runtime.Scenes.Register(1, "MainMenu", r => r.Scene.Add(new GameObject("Menu")));
+        f.Runtime.Scenes.SceneLoaded += loads.Add;
+        var loaderObject = new GameObject("SceneLoader");
+        var loading = new GameObject("Loading", loaderObject);
+        loaderObject.AddComponent(new SceneLoader { loading = loading, requestMenuOnStart = false, currentScene = Game.Scenes.Scenes.Gameplay });
+        f.Runtime.Scene.Add(loaderObject);
+        f.Start();
+
+        Assert.Contains(named, f.Manager.SetupError ?? "(no error) " + name);
         Assert.Null(f.Manager.LevelObject);
-        Assert.Contains(f.Log.Lines, l => l.Level == Tidewater.Engine.Platform.LogLevel.Error);
+        Assert.Contains(f.Runtime.PlayerNotices, n => n.Contains(named, StringComparison.Ordinal));
+        Assert.Contains(f.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains(named, StringComparison.Ordinal));
+        Assert.False(f.Store.HasKey(StoredKeys.Coins), name);
+        Assert.Equal(levelBefore, f.Store.GetInt(StoredKeys.CurrentLevel));
+        Assert.True(f.Manager.ship is null || f.Manager.ship.IsDestroyed);
+
+        for (int i = 0; i < 6.1f * 60; i++)
+        {
+            f.Runtime.Advance(1f / 60);
+        }
+
+        Assert.Equal([1], loads);
     }
 
     [Fact]
