@@ -156,7 +156,7 @@ internal sealed class DisplayApplier
         }
     }
 
-    private void Resize(int w, int h)
+    private static void Resize(int w, int h)
     {
         var monitor = Monitor();
         var place = WindowFit.Place(monitor.Width, monitor.Height, (w, h), null);
