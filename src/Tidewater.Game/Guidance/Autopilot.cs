@@ -31,6 +31,9 @@ public sealed class Autopilot : IInputSource
     /// <summary>Seconds without headway, with the throttle open, before backing off.</summary>
     public float StuckSeconds = 2.5f;
 
+    /// <summary>Speed astern not to exceed while backing off, m/s.</summary>
+    public float BackingSpeed = 3f;
+
     /// <summary>Seconds spent going astern when stuck.</summary>
     public float ReverseSeconds = 2.5f;
 
@@ -45,6 +48,8 @@ public sealed class Autopilot : IInputSource
     private float _reverseFor;
     private float _backingFor;
     private float _replanIn;
+    private BoatController? _boat;
+    private float _speedAhead;
 
     public Autopilot(GameRuntime runtime) => _runtime = runtime;
 
@@ -65,7 +70,9 @@ public sealed class Autopilot : IInputSource
 
     public void Poll(InputState state)
     {
-        var (throttle, steer) = Decide(_runtime.Clock.DeltaTime);
+        _boat = null;
+        var (throttle, turn) = Decide(_runtime.Clock.DeltaTime);
+        float steer = _boat is null ? turn : RudderFor(turn, throttle, _speedAhead, _boat);
         Output = (throttle, steer);
         if (throttle != 0f)
         {
@@ -78,7 +85,22 @@ public sealed class Autopilot : IInputSource
         }
     }
 
-    private (float Throttle, float Steer) Decide(float dt)
+    /// <summary>
+    /// The steering that turns the bow the way <paramref name="turn"/> asks (positive to starboard). The
+    /// yaw from one unit of steering is the speed-squared torque, always to starboard, plus the propeller's
+    /// side thrust, which reverses with the screw: backing off slowly, the bow swings the other way, so the
+    /// rudder is put over to the other side.
+    /// </summary>
+    public static float RudderFor(float turn, float throttle, float speedAhead, BoatController boat)
+    {
+        float side = throttle * boat.motorForce * MathF.Sin(BoatController.RudderAngle(1f, boat.rudderSensivity)) * (boat.size.Z / 2f);
+        float gain = (boat.rudderSensivity * speedAhead * speedAhead) + side;
+        return gain < 0f ? -turn : turn;
+    }
+
+    /// <summary>Throttle and the wanted turn (positive to starboard, in [-1, 1]); <see cref="Poll"/> turns
+    /// the latter into steering.</summary>
+    private (float Throttle, float Turn) Decide(float dt)
     {
         if (GameManager.Instance is not { IsDestroyed: false } manager || manager.Player_Ship is not { IsLive: true } ship)
         {
@@ -116,6 +138,8 @@ public sealed class Autopilot : IInputSource
         var forward = Vector2.Normalize(new Vector2(forward3.X, forward3.Z) + new Vector2(0f, 1e-6f));
         var velocity = new Vector2(body.Velocity.X, body.Velocity.Z);
         float speed = Vector2.Dot(velocity, forward);
+        _boat = boat;
+        _speedAhead = speed;
 
         _replanIn -= dt;
         bool retarget = !ReferenceEquals(target, _routeTarget) || Vector2.Distance(goal, _routeGoal) > 4f;
@@ -144,7 +168,7 @@ public sealed class Autopilot : IInputSource
                 Replan(position, goal, target);
             }
 
-            return (-0.7f, AsternSteer(error, clearance, yawRate));
+            return (Astern(speed, 0.7f), AsternSteer(error, clearance, yawRate));
         }
 
         // Facing away from the aim with little water ahead (released at a berth, or in a slip between
@@ -163,13 +187,13 @@ public sealed class Autopilot : IInputSource
             }
             else
             {
-                return (-0.8f, AsternSteer(error, clearance, yawRate));
+                return (Astern(speed, 0.8f), AsternSteer(error, clearance, yawRate));
             }
         }
         else if (MathF.Abs(error) > 100f && roomAstern && _grid.ClearanceAlong(position, ahead) < 7f)
         {
             _backingFor = 10f;
-            return (-0.8f, AsternSteer(error, clearance, yawRate));
+            return (Astern(speed, 0.8f), AsternSteer(error, clearance, yawRate));
         }
 
         // Speed: cruise in open water, slower in tight water and in sharp turns, and slowing down so as
@@ -191,13 +215,14 @@ public sealed class Autopilot : IInputSource
         float steer = Math.Clamp((error / 20f) - (yawRate / 40f), -1f, 1f);
         if (turn > 25f)
         {
-            // Too fast for the turn: astern gives the same side thrust and takes speed off.
+            // Too fast for the turn: astern takes speed off (the rudder goes over to whichever side still
+            // turns the bow the wanted way).
             float push = MathF.Min(1f, turn / 60f);
             throttle = speed <= wanted ? MathF.Max(throttle, push) : MathF.Min(throttle, -push);
         }
 
         // Where the bow will be in a second and a half: heading for something solid, brake hard and
-        // let the rudder and the astern side thrust swing the bow clear.
+        // let the rudder swing the bow clear.
         var bow = position + (forward * 3f) + (velocity * 1.5f);
         if (speed > 1.5f && _grid.ClearanceAlong(position + (forward * 3f), bow) < 3.5f)
         {
@@ -224,9 +249,14 @@ public sealed class Autopilot : IInputSource
         return (throttle, steer);
     }
 
-    /// <summary>Rudder while going astern. Astern the rudder swings the bow the same way as ahead, so in
-    /// open water it swings the bow towards the aim; in tight water (a slip between piers) a swinging
-    /// stern would hit the sides, so it holds the heading and backs out straight.</summary>
+    /// <summary>Throttle astern, eased off past <see cref="BackingSpeed"/>: backing off slowly the
+    /// propeller's side thrust swings the bow round smartly, while fast astern the ship only runs away from
+    /// the turn.</summary>
+    private float Astern(float speedAhead, float power) => speedAhead < -BackingSpeed ? 0f : -power;
+
+    /// <summary>The wanted turn while going astern: in open water the bow swings towards the aim; in tight
+    /// water (a slip between piers) a swinging stern would hit the sides, so it holds the heading and backs
+    /// out straight.</summary>
     private static float AsternSteer(float error, float clearance, float yawRate) =>
         clearance < 8f ? Math.Clamp(-yawRate / 10f, -1f, 1f) : Math.Sign(error);
 

@@ -134,17 +134,17 @@ public sealed class BoatController : Behaviour
         steer * rudderSensivity / 10f * (MathF.PI / 180f);
 
     /// <summary>
-    /// The thrust at the stern, newtons: the rudder turns it by θ = <see cref="RudderAngle"/>, ahead
-    /// d·motorForce·motor with d = cos θ·forward − sin θ·right. Astern only the push along the keel reverses;
-    /// the rudder's sideways part still pushes the stern to port for positive steering, so that, like the
-    /// speed-squared turning torque, it turns the ship to starboard whichever way the screw runs. (Reversing
-    /// the whole vector would swing a ship backing off slowly the opposite way until the torque took over
-    /// at about 7 m/s.)
+    /// The thrust at the stern, newtons: d·motorForce·motor with the rudder turning it by
+    /// θ = <see cref="RudderAngle"/>, d = cos θ·forward − sin θ·right. Astern the whole vector reverses, so
+    /// the rudder's side push swings the stern to starboard and the bow to port for positive steering, as
+    /// any screw-and-rudder hull backing off slowly does; past about 7 m/s astern the speed-squared turning
+    /// torque, which keeps its sense, takes over.
     /// </summary>
     public static Vector3 Thrust(Vector3 forward, Vector3 right, float motor, float steer, float motorForce, int rudderSensivity)
     {
         float theta = RudderAngle(steer, rudderSensivity);
-        return ((MathF.Cos(theta) * motor) * motorForce * forward) - ((MathF.Sin(theta) * MathF.Abs(motor)) * motorForce * right);
+        var d = (MathF.Cos(theta) * forward) - (MathF.Sin(theta) * right);
+        return d * (motorForce * motor);
     }
 
     protected override void OnCreated()

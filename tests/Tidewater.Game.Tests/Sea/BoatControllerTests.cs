@@ -124,9 +124,10 @@ public class BoatControllerTests
     [InlineData(-1f, -1f)]
     [InlineData(0.3f, 1f)]
     [InlineData(-0.3f, 1f)]
-    public void The_rudder_turns_the_same_way_ahead_and_astern(float throttle, float steer)
+    public void From_rest_the_rudder_swings_the_bow_to_the_steered_side_ahead_and_the_other_way_astern(float throttle, float steer)
     {
-        // From rest only the thrust acts: it must push the right way and swing the bow to the steered side.
+        // From rest only the thrust acts: d·motorForce·motor with d = cos θ·forward − sin θ·right, so astern
+        // the whole vector reverses and the stern is pushed to the steered side.
         var (rig, ship, body) = Bare(new Vector3(0f, 0.5f, 0f));
         using var _rig = rig;
         rig.Hold(throttle, steer);
@@ -134,9 +135,28 @@ public class BoatControllerTests
         rig.OneStep();
 
         Assert.Equal(MathF.Sign(throttle), MathF.Sign(Vector3.Dot(body.Velocity, ship.Transform.Forward)));
-        Assert.Equal(MathF.Sign(steer), MathF.Sign(body.AngularVelocity.Y));
-        Assert.Equal(10000f * MathF.Cos(4.5f * MathF.PI / 180f) * throttle * Dt / Mass,
-            Vector3.Dot(body.Velocity, ship.Transform.Forward), 5);
+        Assert.Equal(MathF.Sign(steer) * MathF.Sign(throttle), MathF.Sign(body.AngularVelocity.Y));
+        float theta = steer * 4.5f * MathF.PI / 180f;
+        var expected = 10000f * throttle * Dt / Mass * new Vector3(-MathF.Sin(theta), 0f, MathF.Cos(theta));
+        Assert.Equal(expected, body.Velocity, new VectorTolerance(1e-5f));
+    }
+
+    [Theory]
+    [InlineData(1f, 0.5f, 30f)]
+    [InlineData(-1f, 0.5f, 30f)]
+    [InlineData(-0.4f, -1f, 200f)]
+    [InlineData(0f, 1f, 0f)]
+    public void Thrust_is_the_rudder_direction_times_force_and_throttle(float motor, float steer, float yaw)
+    {
+        var rotation = Angles.FromEuler(0f, yaw, 0f);
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        var right = Vector3.Transform(Vector3.UnitX, rotation);
+        float theta = steer * 45 / 10f * (MathF.PI / 180f);
+
+        var thrust = BoatController.Thrust(forward, right, motor, steer, 10000f, 45);
+
+        var d = (MathF.Cos(theta) * forward) - (MathF.Sin(theta) * right);
+        Assert.Equal(d * 10000f * motor, thrust, new VectorTolerance(1e-3f));
     }
 
     [Fact]

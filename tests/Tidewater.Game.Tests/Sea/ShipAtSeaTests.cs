@@ -53,7 +53,7 @@ public class ShipAtSeaTests
     [InlineData(-1f, 1f)]
     [InlineData(1f, -1f)]
     [InlineData(-1f, -1f)]
-    public void Steering_turns_it_the_same_way_ahead_and_astern(float throttle, float steer)
+    public void Steering_turns_the_bow_to_the_steered_side_ahead_and_the_other_way_backing_off(float throttle, float steer)
     {
         using var rig = new SeaRig();
         var ship = rig.Ship(new Vector3(0f, 0.5f, 0f));
@@ -61,15 +61,18 @@ public class ShipAtSeaTests
         float startHeading = Heading(ship.Transform.Forward);
         rig.Hold(throttle, steer);
 
-        // Positive steering turns the bow to starboard (+x) from the first moment, ahead or astern.
+        // Ahead, positive steering turns the bow to starboard (+x) from the first moment; backing off from
+        // rest the propeller's side thrust swings it to port, well before the ship is fast enough astern
+        // for the speed-squared torque to win.
+        float sense = steer * MathF.Sign(throttle);
         for (int i = 0; i < 60 * 3; i++)
         {
             rig.Frames(1);
-            float turned = Signed(Heading(ship.Transform.Forward) - startHeading) * steer;
+            float turned = Signed(Heading(ship.Transform.Forward) - startHeading) * sense;
             Assert.True(turned > -0.5f, $"frame {i}: turned {turned}° the wrong way");
         }
 
-        Assert.True(Signed(Heading(ship.Transform.Forward) - startHeading) * steer > 30f);
+        Assert.True(Signed(Heading(ship.Transform.Forward) - startHeading) * sense > 10f);
         var travel = ship.Transform.Position;
         Assert.True(travel.Z * throttle > 3f, $"moved to {travel}");
     }
