@@ -86,10 +86,14 @@ public static class GameplayScene
 
         var managerObject = new GameObject("GameManager");
         managerObject.AddComponent(new AudioSource());
-        var collect = new GameObject("collect", managerObject).AddComponent(new AudioSource { Clip = SoundLibrary.RewardChime });
-        var horn = new GameObject("horn", managerObject).AddComponent(new AudioSource { Clip = SoundLibrary.Horn });
+        var collect = Source(new GameObject("collect", managerObject), new AudioSource { Clip = SoundLibrary.RewardChime }, 0.7f);
+        var horn = Source(new GameObject("horn", managerObject), new AudioSource { Clip = SoundLibrary.Horn }, 0.7f);
+
+        // The music plays at half the player's music setting, every other source at its share of the
+        // effects setting, from the frame it starts.
         var music = new GameObject("Level music", managerObject);
-        music.AddComponent(new AudioSource { Clip = SoundLibrary.LevelMusic, Loop = true, Volume = 0.25f, PlayOnEnable = true });
+        Source(music, new AudioSource { Clip = SoundLibrary.LevelMusic, Loop = true, PlayOnEnable = true }, 0.5f, isMusic: true);
+        boat.soundSource = music.GetComponent<AudioSource>();
         var seaLook = sea.GetComponent<MeshRenderer>()!;
         var manager = managerObject.AddComponent(new GameManager
         {
@@ -119,6 +123,14 @@ public static class GameplayScene
 
         // After the set-up, so the level label reads the level the set-up settled on.
         manager.guiController = LevelHud.Build(runtime, touch, shipBody, container, chase, music.GetComponent<AudioSource>()!).Gui;
+    }
+
+    /// <summary>Adds <paramref name="source"/> to <paramref name="go"/>, kept at <paramref name="level"/>
+    /// times the player's effects (or music) setting.</summary>
+    public static AudioSource Source(GameObject go, AudioSource source, float level, bool isMusic = false)
+    {
+        go.AddComponent(new SoundLevel { level = level, music = isMusic });
+        return go.AddComponent(source);
     }
 
     /// <summary>The sea: the animated surface, and a flat trigger box whose top face is the water line.</summary>

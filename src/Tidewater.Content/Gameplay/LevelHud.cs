@@ -65,7 +65,7 @@ public static class LevelHud
         var health = shipBody.AddComponent(new Health { healthSlider = healthBar, mainCamera = chaseCamera });
 
         var root = new GameObject("GuiController");
-        var ambience = root.AddComponent(new AudioSource { Clip = SoundLibrary.WaterNoise, Loop = true, Volume = 0.18f, PlayOnEnable = true });
+        var ambience = GameplayScene.Source(root, new AudioSource { Clip = SoundLibrary.WaterNoise, Loop = true, PlayOnEnable = true }, 0.18f);
         var gui = root.AddComponent(new GuiControler
         {
             bgSound = music,

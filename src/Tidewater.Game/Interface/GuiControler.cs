@@ -144,7 +144,7 @@ public sealed class GuiControler : Behaviour
         var effects = GameManager.Instance.GetComponent<AudioSource>()!;
         effects.Clip = gameWin;
         effects.Play();
-        effects.Volume = Store.GetFloat(StoredKeys.SoundVolume) * 0.5f;
+        effects.Volume = SoundSettings.Effects(Store) * 0.5f;
 
         var (count, bonus) = RateHull(Health.healthSliderValue);
         if (bonus > 0)
@@ -172,7 +172,7 @@ public sealed class GuiControler : Behaviour
         var effects = GameManager.Instance.GetComponent<AudioSource>()!;
         effects.Clip = burning;
         effects.Play();
-        effects.Volume = Store.GetFloat(StoredKeys.SoundVolume);
+        effects.Volume = SoundSettings.Effects(Store);
 
         StartRoutine(GameOverCrashedWait());
         SetControlsShown(false);

@@ -90,8 +90,15 @@ public sealed class GameManager : Behaviour, ILevelListener
 
     private void SetUp()
     {
-        collect.Volume = 0.7f;
-        horn.Volume = 0.7f;
+        // The chimes keep their balance against the other effects and follow the player's setting; the
+        // effects source starts at the setting too (the interface sets it again before each of its sounds).
+        float effects = SoundSettings.Effects(Store);
+        collect.Volume = 0.7f * effects;
+        horn.Volume = 0.7f * effects;
+        if (GetComponent<AudioSource>() is { } own)
+        {
+            own.Volume = effects;
+        }
 
         if (Cargo_Mode)
         {

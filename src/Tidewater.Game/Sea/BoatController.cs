@@ -149,7 +149,7 @@ public sealed class BoatController : Behaviour
 
     protected override void OnCreated()
     {
-        float soundVolume = Store.GetFloat(StoredKeys.SoundVolume);
+        float soundVolume = SoundSettings.Effects(Store);
         foreach (var source in Runtime.Scene.FindComponents<AudioSource>())
         {
             source.Volume = soundVolume;
@@ -157,7 +157,7 @@ public sealed class BoatController : Behaviour
 
         if (soundSource is { } music)
         {
-            music.Volume = Store.GetFloat(StoredKeys.MusicVolume) / 2f;
+            music.Volume = SoundSettings.Music(Store) / 2f;
         }
     }
 
@@ -183,7 +183,7 @@ public sealed class BoatController : Behaviour
         _engineSource.PlayOnEnable = true;
         _engineSource.Play();
 
-        float soundVolume = Store.GetFloat(StoredKeys.SoundVolume);
+        float soundVolume = SoundSettings.Effects(Store);
         _engineSource.Volume = soundVolume;
         if (waterSound is not null)
         {
@@ -330,7 +330,7 @@ public sealed class BoatController : Behaviour
 
         if (crash?.GetComponentInChildren<AudioSource>() is { } crashSource)
         {
-            crashSource.Volume = Store.GetFloat(StoredKeys.SoundVolume);
+            crashSource.Volume = SoundSettings.Effects(Store);
             crashSource.Play();
         }
 
@@ -350,7 +350,7 @@ public sealed class BoatController : Behaviour
         _rpmPitch += (throttle - _rpmPitch) * c;
         if (_engineSource is { } own)
         {
-            own.Volume = (throttle + 0.3f) * Store.GetFloat(StoredKeys.SoundVolume);
+            own.Volume = (throttle + 0.3f) * SoundSettings.Effects(Store);
             own.Pitch = ((_rpmPitch * 0.7f) + 0.3f) * 0.5f;
         }
 

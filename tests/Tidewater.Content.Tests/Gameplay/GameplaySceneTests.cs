@@ -2,6 +2,7 @@ using System.Numerics;
 using Tidewater.Content.Gameplay;
 using Tidewater.Content.Scenes;
 using Tidewater.Engine;
+using Tidewater.Engine.Audio;
 using Tidewater.Engine.Physics;
 using Tidewater.Engine.Platform;
 using Tidewater.Engine.Rendering;
@@ -107,5 +108,31 @@ public class GameplaySceneTests
             var grown = new Bounds(b.Min - new Vector3(4f, 0f, 4f), b.Max + new Vector3(4f, 0f, 4f));
             Assert.False(grown.Contains(berth with { Y = b.Center.Y }), $"{c.GameObject.Name} crowds the berth");
         }
+    }
+    [Fact]
+    public void Every_source_of_the_level_plays_at_the_players_volumes_from_the_first_frame()
+    {
+        // Music off and effects at a fifth: nothing may be louder, whoever made the source and when.
+        var store = new MemoryStore();
+        store.SetFloat("musicVol", 0f);
+        store.SetFloat("soundVol", 0.2f);
+        using var runtime = StartGameplay(store, passenger: false, level: 0, ship: 1);
+
+        for (int frame = 0; frame < 90; frame++)
+        {
+            runtime.Advance(1f / 60);
+            foreach (var source in runtime.Scene.FindComponents<AudioSource>())
+            {
+                float limit = source.GameObject.Name == "Level music" ? 0f : 0.2f;
+                Assert.True(source.Volume <= limit + 1e-6f, $"frame {frame}: {source.GameObject.Name} at {source.Volume}");
+            }
+        }
+
+        // Raised while the level runs: the music comes in at half the setting.
+        store.SetFloat("musicVol", 1f);
+        runtime.Advance(1f / 60);
+        var music = runtime.Scene.Find("Level music")!.GetComponent<AudioSource>()!;
+        Assert.Equal(0.5f, music.Volume);
+        Assert.True(music.IsPlaying);
     }
 }
