@@ -43,7 +43,7 @@ public sealed class BoatController : Behaviour
     public const float BrakeFactor = 0.9f;
 
     /// <summary>Extra plain hull drag, newtons per unit of local drag, that does not depend on submersion.</summary>
-    public const float PlainDragGain = 500f;
+    public const float PlainDragGain = HullPhysics.PlainDragGain;
 
     /// <summary>A hit shakes the camera for this long (seconds) by up to this much (metres).</summary>
     private const float CrashShakeSeconds = 0.4f;
@@ -91,7 +91,7 @@ public sealed class BoatController : Behaviour
     public static bool mute;
 
     /// <summary>Linear drag coefficients along the local x, y and z axes.</summary>
-    private Vector3 _drag = new(6f, 4f, 0.2f);
+    private Vector3 _drag = HullPhysics.DragCoefficients;
 
     /// <summary>Smoothed absolute throttle that drives the sound pitch.</summary>
     private float _rpmPitch;
@@ -127,7 +127,7 @@ public sealed class BoatController : Behaviour
 
     /// <summary>f = k·(waterDragFactor − 1) + 1: 1 clear of the water, waterDragFactor fully under.</summary>
     public static float WaterDragFactor(float submersion, int waterDragFactor) =>
-        (submersion * (waterDragFactor - 1)) + 1f;
+        HullPhysics.WaterDragFactor(submersion, waterDragFactor);
 
     /// <summary>Rudder angle in radians for a steering value: steer·rudderSensivity/10 degrees.</summary>
     public static float RudderAngle(float steer, int rudderSensivity) =>
@@ -251,7 +251,6 @@ public sealed class BoatController : Behaviour
         var transform = Transform;
         var rotation = transform.Rotation;
         var right = Vector3.Transform(Vector3.UnitX, rotation);
-        var up = Vector3.Transform(Vector3.UnitY, rotation);
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
 
         // Thrust at the stern, only while the propeller is under water.
@@ -263,19 +262,11 @@ public sealed class BoatController : Behaviour
 
         // Hull drag per local axis: quadratic in speed and stronger the deeper the hull sits, applied below
         // the water line by half the hull's current vertical extent; plus a plain linear part.
-        var localVelocity = Vector3.Transform(velocity, Quaternion.Conjugate(rotation));
-        var drag = Vector3.Transform(-localVelocity * _drag, rotation);
-        float speed = velocity.Length();
-        float f = WaterDragFactor(immersion.Submersion, waterSurface.waterDragFactor);
-        var position = transform.Position;
-        float depth = (0.5f * size.Z * MathF.Abs(forward.Y)) + (0.5f * size.Y * MathF.Abs(up.Y));
-        body.AddForceAtPosition(drag * speed * f, new Vector3(position.X, waterLine - depth, position.Z));
-        body.AddForce(drag * PlainDragGain);
+        HullPhysics.ApplyDrag(body, velocity, size, _drag, immersion, waterSurface.waterDragFactor);
 
         // Turning: the forward speed squared keeps the turn the same way ahead and astern, and a ship at
         // rest does not turn.
-        float s = Vector3.Dot(velocity, forward);
-        body.AddTorque(steer * (s * (s * up)) * rudderSensivity);
+        HullPhysics.ApplyTurn(body, velocity, steer, rudderSensivity);
 
         UpdateSounds(Time.DeltaTime);
     }
@@ -346,8 +337,7 @@ public sealed class BoatController : Behaviour
     private void UpdateSounds(float dt)
     {
         float throttle = MathF.Abs(motor);
-        float c = Math.Clamp(dt * 0.4f, 0f, 1f);
-        _rpmPitch += (throttle - _rpmPitch) * c;
+        _rpmPitch = HullPhysics.EaseRpm(_rpmPitch, motor, dt);
         if (_engineSource is { } own)
         {
             own.Volume = (throttle + 0.3f) * SoundSettings.Effects(Store);
