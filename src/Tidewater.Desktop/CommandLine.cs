@@ -48,6 +48,9 @@ public sealed record LaunchOptions
     /// <summary>Quit when the level ends: exit code 0 on completion, 10 on failure, 11 when
     /// <see cref="Frames"/> ran out first.</summary>
     public bool UntilResult { get; init; }
+
+    /// <summary>Turn both analytics services off for this run: nothing is written or sent.</summary>
+    public bool NoAnalytics { get; init; }
 }
 
 /// <summary>The outcome of reading the command line: options to run with, text to print (help,
@@ -179,10 +182,15 @@ public static class CommandLine
             Description = "Quit when the level ends: exit code 0 completed, 10 failed, 11 if --frames ran out first.",
         };
 
+        var noAnalytics = new Option<bool>("--no-analytics")
+        {
+            Description = "Turn analytics off for this run: no event logs are written and nothing is sent (also TIDEWATER_ANALYTICS=off).",
+        };
+
         var root = new RootCommand("Tidewater: drive a ship through cargo and passenger missions on a living sea.")
         {
             dataDir, headless, frames, screenshot, fullscreen, windowSize, testScene, perfScene, startGameplay, ModeOption, LevelOption, ShipOption,
-            autopilot, untilResult,
+            autopilot, untilResult, noAnalytics,
         };
 
         return (root, r => new LaunchOptions
@@ -201,6 +209,7 @@ public static class CommandLine
             Ship = r.GetValue(ShipOption) ?? 1,
             Autopilot = r.GetValue(autopilot),
             UntilResult = r.GetValue(untilResult),
+            NoAnalytics = r.GetValue(noAnalytics),
         });
     }
 

@@ -38,10 +38,19 @@ public static class GameLauncher
         }
 
         using var stop = new StopSignal();
+        // Disposed after the runtime, so the events of the last moments (a run left at quit) are written.
+        using var analytics = AnalyticsSetup.Create(options.NoAnalytics, dataDir, log);
         int exitCode;
         try
         {
-            using var runtime = new GameRuntime(new RuntimeOptions { Store = opened.Store, Log = log, Audio = audio, Urls = options.Headless ? null : new Platform.DesktopUrlLauncher() });
+            using var runtime = new GameRuntime(new RuntimeOptions
+            {
+                Store = opened.Store,
+                Log = log,
+                Audio = audio,
+                Urls = options.Headless ? null : new Platform.DesktopUrlLauncher(),
+                Analytics = analytics.Services,
+            });
             if (opened.Notice is { } playerNotice)
             {
                 runtime.PlayerNotices.Add(playerNotice);

@@ -1,3 +1,4 @@
+using Tidewater.Engine.Analytics;
 using Tidewater.Engine.Audio;
 using Tidewater.Engine.Input;
 using Tidewater.Engine.Physics;
@@ -24,6 +25,9 @@ public sealed class RuntimeOptions
 
     /// <summary>What opens web addresses; by default nothing is opened and the log says so.</summary>
     public IUrlLauncher? Urls { get; init; }
+
+    /// <summary>The two analytics services; by default analytics are off.</summary>
+    public AnalyticsServices? Analytics { get; init; }
 
     /// <summary>Rethrow exceptions from behaviours instead of logging them (tests).</summary>
     public bool RethrowExceptions { get; init; }
@@ -78,6 +82,7 @@ public sealed class GameRuntime : IDisposable
         Widgets = new WidgetSystem(this);
         Urls = new UrlOpener(options.Urls ?? new LogOnlyUrlLauncher(Log), Log);
         Settings = PlayerSettings.Load(Store, Log);
+        Analytics = options.Analytics ?? AnalyticsServices.None;
     }
 
     public GameClock Clock { get; }
@@ -105,6 +110,9 @@ public sealed class GameRuntime : IDisposable
 
     /// <summary>Opens web addresses in the device's browser (http and https only).</summary>
     public UrlOpener Urls { get; }
+
+    /// <summary>The progression and event analytics services, behind the player's consent.</summary>
+    public AnalyticsServices Analytics { get; }
 
     /// <summary>The physics world, once something physical exists; stepped inside each physics step.</summary>
     public IPhysicsSimulation? Physics { get; set; }

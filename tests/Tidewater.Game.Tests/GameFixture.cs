@@ -1,4 +1,5 @@
 using Tidewater.Engine;
+using Tidewater.Engine.Analytics;
 using Tidewater.Engine.Audio;
 using Tidewater.Engine.Platform;
 using Tidewater.Engine.Rendering;
@@ -18,14 +19,34 @@ internal sealed class GameFixture : IDisposable
     public readonly GameRuntime Runtime;
     public readonly GameManager Manager;
 
-    public GameFixture(Action<GameManager>? author = null, Action<MemoryStore>? stored = null)
+    /// <summary>What reached the two analytics services (with <c>analytics: true</c>).</summary>
+    public readonly RecordingAnalytics Analytics = new();
+
+    /// <param name="analytics">Adds the analytics relay and telemetry, as the splash makes them.</param>
+    public GameFixture(Action<GameManager>? author = null, Action<MemoryStore>? stored = null, bool analytics = false)
     {
         stored?.Invoke(Store);
-        Runtime = new GameRuntime(new RuntimeOptions { Store = Store, Log = Log, RethrowExceptions = true });
+        Runtime = new GameRuntime(new RuntimeOptions
+        {
+            Store = Store,
+            Log = Log,
+            RethrowExceptions = true,
+            Analytics = new AnalyticsServices(Analytics, Analytics),
+        });
 
         var hub = new GameObject("EventManager");
         hub.AddComponent(new EventManager());
         Runtime.Scene.Add(hub);
+
+        if (analytics)
+        {
+            var relay = new GameObject("AnalyticsManager");
+            relay.AddComponent(new AnalyticsManager());
+            Runtime.Scene.Add(relay);
+            var telemetry = new GameObject("Telemetry_Manager");
+            telemetry.AddComponent(new Telemetry_Manager());
+            Runtime.Scene.Add(telemetry);
+        }
 
         var settings = new GameObject("RenderSettings");
         settings.AddComponent(new RenderSettings());

@@ -10,8 +10,8 @@ using EngineColor = Tidewater.Engine.Rendering.Color;
 
 namespace Tidewater.Content.Scenes;
 
-/// <summary>The objects that live for the whole run, made in the first scene: the event hub and the scene
-/// loader with its loading panel.</summary>
+/// <summary>The objects that live for the whole run, made in the first scene: the event hub, the
+/// analytics relay, telemetry and stats, and the scene loader with its loading panel.</summary>
 public static class PersistentObjects
 {
     public static void AddTo(GameRuntime runtime, bool requestMenu = true)
@@ -19,6 +19,21 @@ public static class PersistentObjects
         var hub = new GameObject("EventManager");
         hub.AddComponent(new EventManager());
         runtime.Scene.Add(hub);
+
+        // The analytics relay and telemetry come after the hub (the relay subscribes when enabled) and
+        // live for the whole run, as the set-up reports to them in every gameplay scene.
+        var relay = new GameObject("AnalyticsManager");
+        relay.AddComponent(new AnalyticsManager());
+        runtime.Scene.Add(relay);
+
+        var telemetry = new GameObject("Telemetry_Manager");
+        telemetry.AddComponent(new Telemetry_Manager());
+        runtime.Scene.Add(telemetry);
+        runtime.Scene.KeepAlive(telemetry);
+
+        var stats = new GameObject("StatsManager");
+        stats.AddComponent(new StatsManager());
+        runtime.Scene.Add(stats);
 
         var loader = new GameObject("SceneLoader");
         loader.AddComponent(new SceneLoader { loading = LoadingPanel(loader), requestMenuOnStart = requestMenu });

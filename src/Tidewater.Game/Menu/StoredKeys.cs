@@ -60,8 +60,13 @@ public static class StoredKeys
     /// <summary>int, fallback 1; starting waypoint of the route guidance. Nothing writes it.</summary>
     public const string StartLevel = "StartLevel";
 
-    /// <summary>int; level number reported in progression events. Nothing writes it.</summary>
+    /// <summary>int; level number reported in progression events: the 0-based level being played,
+    /// written by the gameplay set-up when the level starts.</summary>
     public const string StartShipLevel = "StartShipLevel";
+
+    /// <summary>int, fallback 1; the player's analytics choice (the settings toggle): 0 = off, anything
+    /// else = on.</summary>
+    public const string Analytics = "Analytics";
 
     /// <summary>int; ownership flag of ship <paramref name="number"/>: only 1 means owned.</summary>
     public static string ShipOwned(int number) => Ship + number.ToString(CultureInfo.InvariantCulture);

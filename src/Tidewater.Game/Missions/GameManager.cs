@@ -63,6 +63,9 @@ public sealed class GameManager : Behaviour, ILevelListener
     private int _count;
     private int _countPassanger;
 
+    // Set by the run's first completion or failure; a later raise reports nothing more.
+    private bool _runEnded;
+
     /// <summary>Crate slots shown aboard so far.</summary>
     public int count => _count;
 
@@ -83,8 +86,13 @@ public sealed class GameManager : Behaviour, ILevelListener
 
     protected override void OnEnabled() => EventManager.Instance!.AddLevelListener(this);
 
-    // The hub outlives the scene; without this a dead listener would still be called.
-    protected override void OnDisabled() => EventManager.Instance?.RemoveLevelListener(this);
+    // The hub outlives the scene; without this a dead listener would still be called. A run left
+    // before its end still gets one.
+    protected override void OnDisabled()
+    {
+        EventManager.Instance?.RemoveLevelListener(this);
+        AnalyticsManager.Instance?.OnLevelLeft();
+    }
 
     protected override void OnStarted() => SetUp();
 
@@ -192,7 +200,10 @@ public sealed class GameManager : Behaviour, ILevelListener
         caminside = ship.GetChild(2);
         caminside.SetActive(false);
 
-        Telemetry.GameStart(levelNumber);
+        // Progression names carry the level being played; one Start per run.
+        Store.SetInt(StoredKeys.StartShipLevel, levelNumber);
+        Telemetry_Manager.instance?.Game_Start(levelNumber);
+        AnalyticsManager.Instance?.OnLevelStart();
     }
 
     /// <summary>
@@ -262,12 +273,23 @@ public sealed class GameManager : Behaviour, ILevelListener
 
     public void OnLevelComplete()
     {
+        _runEnded = true;
         Store.SetInt(StoredKeys.FirstPlay, 1);
         Store.Flush();
         SetEffectsLoop(false);
     }
 
-    public void OnLevelFailed() => Telemetry.GameFailed(levelNumber);
+    /// <summary>Reports the failure, once per run and only if the run did not end before.</summary>
+    public void OnLevelFailed()
+    {
+        if (_runEnded)
+        {
+            return;
+        }
+
+        _runEnded = true;
+        Telemetry_Manager.instance?.Game_Failed(levelNumber);
+    }
 
     public void OnLevelPause() => SetEffectsLoop(false);
 

@@ -166,8 +166,11 @@ public sealed class Level : Behaviour
 
         yield return Wait.For(EndDelay);
         gm.GoToChaseView();
-        EventManager.Instance!.LevelComplete();
         Stage = LevelStage.Complete;
+
+        // The interface raises the completion on the hub once its win sound has played. Raising it here
+        // too counted every completion twice and stored "FirstPlay" before the interface could show
+        // the first-completion hint.
         GuiControler.Instance.LevelComplete();
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tidewater.Content.Scenes;
 using Tidewater.Engine;
+using Tidewater.Engine.Analytics;
 using Tidewater.Engine.Platform;
 using Tidewater.Engine.Scene;
 using Tidewater.Engine.Storage;
@@ -24,6 +25,9 @@ internal sealed class AutopilotRig : IDisposable
 
     public readonly MemoryStore Store;
     public readonly MemoryLog Log = new();
+
+    /// <summary>What reached the two analytics services.</summary>
+    public readonly RecordingAnalytics Analytics = new();
     public readonly GameRuntime Runtime;
     public readonly Autopilot Pilot;
     public readonly DamageCounter Damage;
@@ -33,7 +37,7 @@ internal sealed class AutopilotRig : IDisposable
         Store = store ?? new MemoryStore();
         Arrow.target = null;
         Arrow.arrow = null;
-        Runtime = new GameRuntime(new RuntimeOptions { Store = Store, Log = Log });
+        Runtime = new GameRuntime(new RuntimeOptions { Store = Store, Log = Log, Analytics = new AnalyticsServices(Analytics, Analytics) });
         ContentCatalog.RegisterScenes(Runtime);
         PersistentObjects.StartGameplay(Runtime, passenger, level, ship);
         Runtime.Advance(Frame);

@@ -78,6 +78,10 @@ public class LevelPlaythroughTests
         Assert.Equal(1, store.GetInt(passenger ? StoredKeys.PassangerLevels : StoredKeys.ShipLevels));
         Assert.Equal(0, store.GetInt(passenger ? StoredKeys.ShipLevels : StoredKeys.PassangerLevels));
         Assert.Equal(1, store.GetInt(StoredKeys.FirstPlay));
+
+        // One Start and one end, named by the level played.
+        string mode = passenger ? "Passenger" : "Cargo";
+        Assert.Equal([$"event {mode} Satrt level no {level}", $"progression Start {level}{mode}", $"progression Complete {level}{mode}"], rig.Analytics.Calls);
     }
 
     [Theory]
@@ -108,5 +112,11 @@ public class LevelPlaythroughTests
         Assert.Equal(level, store.GetInt(StoredKeys.CurrentLevel));
         Assert.False(store.HasKey(passenger ? StoredKeys.PassangerLevels : StoredKeys.ShipLevels));
         Assert.False(store.HasKey(StoredKeys.FirstPlay));
+
+        // The crash and anything after it end the run once.
+        string mode = passenger ? "Passenger" : "Cargo";
+        Assert.Equal(
+            [$"event {mode} Satrt level no {level}", $"progression Start {level}{mode}", $"progression Fail {level}{mode}", $"event {mode} failed level no {level}"],
+            rig.Analytics.Calls);
     }
 }

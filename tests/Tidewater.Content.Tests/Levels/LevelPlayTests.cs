@@ -1,8 +1,11 @@
 using System.Numerics;
 using Tidewater.Content.Scenes;
 using Tidewater.Engine;
+using Tidewater.Engine.Analytics;
+using Tidewater.Engine.Audio;
 using Tidewater.Engine.Platform;
 using Tidewater.Engine.Storage;
+using Tidewater.Game.Interface;
 using Tidewater.Game.Missions;
 using Tidewater.Game.Sea;
 
@@ -19,10 +22,19 @@ public class LevelPlayTests
     {
         var store = new MemoryStore();
         store.SetInt(unlockKey, 3);
-        using var runtime = new GameRuntime(new RuntimeOptions { Store = store, Log = new MemoryLog(), RethrowExceptions = true });
+        var analytics = new RecordingAnalytics();
+        using var runtime = new GameRuntime(new RuntimeOptions
+        {
+            Store = store,
+            Log = new MemoryLog(),
+            RethrowExceptions = true,
+            Analytics = new AnalyticsServices(analytics, analytics),
+        });
+        int completions = 0;
         ContentCatalog.RegisterScenes(runtime);
         PersistentObjects.StartGameplay(runtime, passenger, levelIndex, ship: 1);
         Seconds(runtime, 0.5f);
+        EventManager.Instance!.OnLevelCompleteEvent += () => completions++;
 
         var level = Level.Instance;
         var ship = GameManager.Instance.Player_Ship;
@@ -48,9 +60,22 @@ public class LevelPlayTests
         Assert.Equal(LevelStage.Complete, level.Stage);
         Assert.Equal(levelIndex + 1, store.GetInt("CurrentLevel"));
         Assert.Equal(4, store.GetInt(unlockKey));
-        Assert.Equal(1, store.GetInt("FirstPlay"));
         Assert.True(store.GetInt("Coins") > 1000);
         Assert.False(ship.GetComponent<BoatController>()!.Enabled);
+
+        // A first completion shows its hint: "FirstPlay" is stored only when the hub carries the
+        // completion, once, after the win sound.
+        Assert.True(GuiControler.Instance.completeTutorial.ActiveSelf);
+        Assert.Equal(0, completions);
+        Assert.False(store.HasKey("FirstPlay"));
+        Seconds(runtime, GameManager.Instance.GetComponent<AudioSource>()!.ClipLength + 0.2f);
+        Assert.Equal(1, completions);
+        Assert.Equal(1, store.GetInt("FirstPlay"));
+
+        string name = levelIndex + (passenger ? "Passenger" : "Cargo");
+        Assert.Equal(
+            [$"event {(passenger ? "Passenger" : "Cargo")} Satrt level no {levelIndex}", $"progression Start {name}", $"progression Complete {name}"],
+            analytics.Calls);
     }
 
     private static void Put(Tidewater.Engine.Scene.GameObject ship, Vector3 at) =>

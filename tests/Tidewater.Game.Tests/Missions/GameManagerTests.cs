@@ -158,7 +158,7 @@ public class GameManagerTests
     [Fact]
     public void Hub_events_reach_the_set_up_until_it_is_gone()
     {
-        var f = new GameFixture(stored: s => s.SetInt("Ship", 1)).Start();
+        using var f = new GameFixture(stored: s => s.SetInt("Ship", 1), analytics: true).Start();
         var effects = f.Manager.GetComponent<AudioSource>()!;
         var hub = EventManager.Instance!;
 
@@ -170,20 +170,9 @@ public class GameManagerTests
         Assert.Equal(1, f.Store.GetInt(StoredKeys.FirstPlay));
         Assert.False(effects.Loop);
 
-        var reports = new List<(string, int)>();
-        Telemetry.Sink = (e, level) => reports.Add((e, level));
-        try
-        {
-            hub.LevelFail();
-            f.Runtime.Scene.Destroy(f.Manager.GameObject);
-            hub.LevelFail();
-        }
-        finally
-        {
-            Telemetry.Sink = null;
-            f.Dispose();
-        }
-
-        Assert.Equal([("Game_Failed", 0)], reports);
+        f.Runtime.Scene.Destroy(f.Manager.GameObject);
+        f.Analytics.Clear();
+        hub.LevelFail();
+        Assert.DoesNotContain(f.Analytics.Calls, c => c.StartsWith("event", StringComparison.Ordinal));
     }
 }
