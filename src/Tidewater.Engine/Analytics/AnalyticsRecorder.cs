@@ -76,6 +76,9 @@ public sealed class AnalyticsRecorder : IDisposable
         _writer.Start();
     }
 
+    /// <summary>Runs on the writer thread before each drain (tests hold the writer back with it).</summary>
+    internal Action? BeforeDrain { get; set; }
+
     /// <summary>False while the player has opted out: nothing is recorded or sent.</summary>
     public bool Enabled
     {
@@ -211,7 +214,11 @@ public sealed class AnalyticsRecorder : IDisposable
                 {
                     Monitor.Wait(_gate);
                 }
+            }
 
+            BeforeDrain?.Invoke();
+            lock (_gate)
+            {
                 while (_count > 0)
                 {
                     batch.Add(_ring[_head]);
