@@ -65,6 +65,7 @@ public sealed class AnalyticsManager : Behaviour
 
     /// <summary>The menu's level choice. The Start goes out when the chosen level's run begins
     /// (<see cref="OnLevelStart"/>), so a choice sends nothing here.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "A hub handler bound to this relay, subscribed and unsubscribed with the others.")]
     public void OnLevelSelect()
     {
     }

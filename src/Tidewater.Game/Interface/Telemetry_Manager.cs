@@ -89,10 +89,12 @@ public sealed class StatsManager : Behaviour
 
     public static StatsManager? instance => _instance is { IsDestroyed: false } ? _instance : null;
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Reached through the instance, as interface controls would call it.")]
     public void CustomDesignEvent(string designEvent)
     {
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Reached through the instance, as interface controls would call it.")]
     public void LevelProgressionEvent(string levelEvent, LevelStatus levelStatus)
     {
     }
