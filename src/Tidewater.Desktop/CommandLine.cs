@@ -1,5 +1,7 @@
 using System.CommandLine;
+using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
+using Tidewater.Engine.Platform;
 
 namespace Tidewater.Desktop;
 
@@ -193,6 +195,12 @@ public static class CommandLine
             autopilot, untilResult, noAnalytics,
         };
 
+        // The library's own --version prints the bare informational version; players expect the name too.
+        foreach (var version in root.Options.OfType<VersionOption>())
+        {
+            version.Action = new PrintVersion();
+        }
+
         return (root, r => new LaunchOptions
         {
             DataDir = r.GetValue(dataDir),
@@ -234,6 +242,16 @@ public static class CommandLine
         HelpName = "N",
         CustomParser = r => WholeNumber(r, "--ship", 1, 3),
     };
+
+    /// <summary>--version: "Tidewater 0.1.0", from the version stamped into the build.</summary>
+    private sealed class PrintVersion : SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            parseResult.InvocationConfiguration.Output.WriteLine(BuildInfo.NameAndVersion);
+            return 0;
+        }
+    }
 
     private static int? WholeNumber(ArgumentResult r, string flag, int min, int max)
     {

@@ -23,6 +23,44 @@ public static class GameLauncher
         string dataDir = DataFolder.Resolve(options.DataDir);
         using var log = new DiagnosticLog();
         log.AttachFile(dataDir);
+
+        // The window comes first so that the log's first line can name what draws it.
+        string graphics = "none (headless)";
+        Action writeHeldLines = () => { };
+        if (!options.Headless)
+        {
+            if (WindowHost.Open(log, out writeHeldLines) is not { } opened)
+            {
+                log.Info(FirstLogLine("no window"));
+                writeHeldLines();
+                log.Error("The game window could not be opened (is a display available?). Try --headless to run without one.");
+                return FailureExitCode;
+            }
+
+            graphics = opened;
+        }
+
+        log.Info(FirstLogLine(graphics));
+        writeHeldLines();
+        try
+        {
+            return RunWithLog(options, dataDir, log);
+        }
+        finally
+        {
+            if (!options.Headless)
+            {
+                WindowHost.Close();
+            }
+        }
+    }
+
+    /// <summary>The line that starts each run's log: the version, the runtime and the renderer, which a
+    /// bug report needs first.</summary>
+    public static string FirstLogLine(string graphics) => $"{BuildInfo.NameAndVersion} ({BuildInfo.Runtime}; graphics: {graphics})";
+
+    private static int RunWithLog(LaunchOptions options, string dataDir, DiagnosticLog log)
+    {
         var opened = StoreOpener.Open(dataDir, log);
         if (opened.Notice is { } notice)
         {

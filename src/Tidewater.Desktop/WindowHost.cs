@@ -32,33 +32,54 @@ internal static unsafe class WindowHost
 
     private static ILog? _traceLog;
 
+    /// <summary>
+    /// Opens the window, still hidden, and returns what draws it (the GL renderer and the
+    /// multisampling), or null when no window could be had (the caller says so). Lines raylib logs
+    /// meanwhile are held back and written after the launcher's first line, which names the renderer.
+    /// Every successful call pairs with <see cref="Close"/>.
+    /// </summary>
+    public static string? Open(ILog log, out Action writeHeldLines)
+    {
+        var held = new HeldLog();
+        writeHeldLines = () => held.WriteTo(log);
+        _traceLog = held;
+        Raylib.SetTraceLogCallback(&OnRaylibLog);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        string? graphics = OpenWindow();
+        _traceLog = log;
+        if (graphics is null)
+        {
+            _traceLog = null;
+            return null;
+        }
+
+        Raylib.SetWindowMinSize(PlayerSettings.MinWindowWidth, PlayerSettings.MinWindowHeight);
+        // Escape belongs to the game (pause, back); closing is the window's close button.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        WindowIcon.Apply();
+        return graphics;
+    }
+
+    public static void Close()
+    {
+        Raylib.CloseWindow();
+        _traceLog = null;
+    }
+
+    /// <summary>Shows the window that <see cref="Open"/> opened at its size and place, and runs the game
+    /// in it until it closes or the game quits.</summary>
     public static int Run(GameRuntime runtime, LaunchOptions options, string dataDir, ILog log,
         RaylibAudioBackend? audio, Func<bool> stopRequested)
     {
-        _traceLog = log;
-        Raylib.SetTraceLogCallback(&OnRaylibLog);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (!OpenWindow(log))
-        {
-            log.Error("The game window could not be opened (is a display available?). Try --headless to run without one.");
-            return GameLauncher.FailureExitCode;
-        }
-
         var display = new DisplayApplier(runtime.Settings, log);
         try
         {
-            Raylib.SetWindowMinSize(PlayerSettings.MinWindowWidth, PlayerSettings.MinWindowHeight);
-            // Escape belongs to the game (pause, back); closing is the window's close button.
-            Raylib.SetExitKey(KeyboardKey.Null);
-            WindowIcon.Apply();
             display.Open(forceFullscreen: options.Fullscreen, options.WindowSize);
             return Loop(runtime, options, dataDir, log, audio, stopRequested, display);
         }
         finally
         {
             display.Remember();
-            Raylib.CloseWindow();
-            _traceLog = null;
         }
     }
 
@@ -168,10 +189,16 @@ internal static unsafe class WindowHost
     /// Opens the window, then, on a GPU, opens it again with 4× multisampling for smooth edges. A renderer
     /// that runs on the CPU keeps the plain window: there multisampling would cost more than the rest of
     /// the frame. (raylib only adds to its window flags, so the plain window has to come first.)
-    /// TIDEWATER_MSAA=0 or 1 settles it either way.
+    /// TIDEWATER_MSAA=0 or 1 settles it either way. Returns the renderer and the multisampling chosen,
+    /// or null when there is no window.
     /// </summary>
-    private static bool OpenWindow(ILog log)
+    private static string? OpenWindow()
     {
+        if (!Platform.DisplayProbe.Available())
+        {
+            return null;
+        }
+
         const ConfigFlags Base = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         string? choice = System.Environment.GetEnvironmentVariable("TIDEWATER_MSAA");
         Raylib.SetConfigFlags(choice == "1" ? Base | ConfigFlags.Msaa4xHint : Base);
@@ -181,7 +208,7 @@ internal static unsafe class WindowHost
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         if (!Raylib.IsWindowReady())
         {
-            return false;
+            return null;
         }
 
         string renderer = GraphicsDriver.Renderer();
@@ -194,8 +221,39 @@ internal static unsafe class WindowHost
             msaa = true;
         }
 
-        log.Info($"Graphics: {(renderer.Length > 0 ? renderer : "unknown renderer")}, {(msaa ? "4x multisampling" : "no multisampling")}.");
-        return Raylib.IsWindowReady();
+        if (!Raylib.IsWindowReady())
+        {
+            return null;
+        }
+
+        return $"{(renderer.Length > 0 ? renderer : "unknown renderer")}, {(msaa ? "4x multisampling" : "no multisampling")}";
+    }
+
+    /// <summary>Lines kept in order until the log's first line is out.</summary>
+    private sealed class HeldLog : ILog
+    {
+        private readonly List<(LogLevel Level, string Message)> _lines = [];
+
+        public void Write(LogLevel level, string message)
+        {
+            lock (_lines)
+            {
+                _lines.Add((level, message));
+            }
+        }
+
+        public void WriteTo(ILog log)
+        {
+            lock (_lines)
+            {
+                foreach (var (level, message) in _lines)
+                {
+                    log.Write(level, message);
+                }
+
+                _lines.Clear();
+            }
+        }
     }
 
     /// <summary>Window-level keys. Returns true when F11 or Alt+Enter asked to toggle fullscreen.</summary>

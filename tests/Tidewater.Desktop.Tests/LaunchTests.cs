@@ -27,9 +27,23 @@ public class LaunchTests
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stdout}\n{run.Stderr}");
         Assert.Contains("Ran 60 headless frames", run.Stderr);
         Assert.True(File.Exists(Path.Combine(dataDir, StoreOpener.FileName)));
-        Assert.True(File.Exists(Path.Combine(dataDir, "logs", "tidewater.log")));
+        string firstLine = File.ReadLines(Path.Combine(dataDir, "logs", "tidewater.log")).First();
+        Assert.Contains($"Tidewater {BuildPropertiesVersion()} (.NET ", firstLine);
+        Assert.EndsWith("graphics: none (headless))", firstLine);
         var wal = new FileInfo(Path.Combine(dataDir, StoreOpener.FileName + "-wal"));
         Assert.True(!wal.Exists || wal.Length == 0, "the store should be flushed into the database on the way out");
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_run_fails_with_a_message_instead_of_crashing()
+    {
+        string dataDir = GameProcess.NewDataDir();
+        var run = GameProcess.Run(["--frames", "3", "--data-dir", dataDir],
+            environment: new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        Assert.True(run.ExitCode == GameLauncher.FailureExitCode, $"exit {run.ExitCode}\n{run.Stderr}");
+        Assert.Contains("could not be opened", run.Stderr);
+        Assert.Contains("graphics: no window", File.ReadLines(Path.Combine(dataDir, "logs", "tidewater.log")).First());
+        Assert.False(File.Exists(Path.Combine(dataDir, StoreOpener.FileName)), "a run that cannot start must not touch the save");
     }
 
     [Fact]
@@ -38,6 +52,30 @@ public class LaunchTests
         var run = GameProcess.Run(["--help"]);
         Assert.Equal(0, run.ExitCode);
         Assert.Contains("--headless", run.Stdout);
+    }
+
+    [Fact]
+    public void Version_prints_the_version_of_the_build_properties_and_exits_cleanly()
+    {
+        var run = GameProcess.Run(["--version"]);
+        Assert.Equal(0, run.ExitCode);
+        Assert.Equal($"Tidewater {BuildPropertiesVersion()}", run.Stdout.TrimEnd());
+    }
+
+    /// <summary>The one version, read from the repository's build properties rather than the build.</summary>
+    private static string BuildPropertiesVersion()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            string props = Path.Combine(dir.FullName, "Directory.Build.props");
+            if (File.Exists(props))
+            {
+                string? version = System.Xml.Linq.XDocument.Load(props).Descendants("Version").FirstOrDefault()?.Value;
+                return version ?? throw new InvalidOperationException($"{props} names no Version.");
+            }
+        }
+
+        throw new InvalidOperationException("No Directory.Build.props above the test folder.");
     }
 
     [Theory]

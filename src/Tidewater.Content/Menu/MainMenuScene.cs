@@ -5,6 +5,7 @@ using Tidewater.Content.Sounds;
 using Tidewater.Content.Sprites;
 using Tidewater.Engine;
 using Tidewater.Engine.Audio;
+using Tidewater.Engine.Platform;
 using Tidewater.Engine.Rendering;
 using Tidewater.Engine.Scene;
 using Tidewater.Engine.Widgets;
@@ -237,6 +238,9 @@ public static class MainMenuScene
         Label(main, "Subtitle", RectPlacement.At(new(0, 1), new(46, -108), new(560, 34), new(0, 1)), "HARBOUR MISSIONS", 28, Gold,
             bold: true, TextAlignment.MiddleLeft, shadow: true);
         coins.Add(CoinPill(main));
+        // The build's version, small under the coins, for players quoting it in a bug report.
+        Label(main, "Version", RectPlacement.At(new(1, 1), new(-40, -100), new(220, 22), new(1, 1)), $"v{BuildInfo.Version}", 16,
+            EngineColor.White.WithAlpha(0.75f), alignment: TextAlignment.MiddleRight, shadow: true);
 
         // Left: the two rewards.
         var dailyButton = Card(main, "Daily reward", RectPlacement.At(new(0, 0.5f), new(28, 70), new(220, 156), new(0, 0.5f)), Orange, MenuSprites.Gift, "DAILY REWARD");
