@@ -33,6 +33,8 @@ public static class Levels
 
     private static readonly Mesh MarkerMesh = Mesh.Cylinder(0.7f, 0.2f, 16, "Route marker");
     private static readonly Mesh RingMesh = Mesh.Cylinder(TriggerSide * 0.45f, 0.08f, 40, "Berth ring");
+    private static readonly Mesh InnerRingMesh = Mesh.Cylinder(TriggerSide * 0.25f, 0.06f, 32, "Inner berth ring");
+    private static readonly Mesh BeaconMesh = Mesh.Cylinder(0.35f, 1.6f, 12, "Berth beacon");
     private static readonly Material PickColour = new("Pick marker", new Color(1f, 0.8f, 0.15f)) { Emission = new Color(0.5f, 0.4f, 0.05f) };
     /// <summary>A route with this many turns or more gets a checkpoint chain over its turns.</summary>
     public const int TurnsForCheckpoints = 3;
@@ -75,7 +77,7 @@ public static class Levels
 
     public static LevelHolder Passenger() => LoadAll().PassengerHolder();
 
-    public static LevelHolder Holder(LevelLayout[] layouts) => new([.. layouts.Select(Template)]);
+    public static LevelHolder Holder(LevelLayout[] layouts) => new([.. layouts.Select((l, i) => Template(l, i + 1))]);
 
     /// <summary>The stand-in for the set-up when a file is bad: it reports and returns to the menu.</summary>
     public static GameObject Fault(LevelFileException fault)
@@ -107,12 +109,13 @@ public static class Levels
         return layouts;
     }
 
-    /// <summary>The level's object tree. Child 0 is <c>Pick_Path</c> with the pick trigger and its
-    /// effect; child 1 is <c>Drop_Path</c> with the drop trigger and its effect, hidden until the ship is
-    /// loaded, so the drop point cannot fire before the pick.</summary>
-    public static Template Template(LevelLayout layout) => new(layout.Name, () => Build(layout));
+    /// <summary>The level's object tree. Child 0 is <c>Pick_Path</c> with the pick point and its
+    /// effect; child 1 is <c>Drop_Path</c> with the drop point and its effect, hidden until the ship is
+    /// loaded (the level's own loading or a pick point opens it), so the drop point cannot fire before the
+    /// pick. <paramref name="levelNo"/> is the level's number from 1, which the drop points record.</summary>
+    public static Template Template(LevelLayout layout, int levelNo = 1) => new(layout.Name, () => Build(layout, levelNo));
 
-    private static GameObject Build(LevelLayout layout)
+    private static GameObject Build(LevelLayout layout, int levelNo)
     {
         var root = new GameObject(layout.Name);
 
@@ -125,10 +128,8 @@ public static class Levels
         Checkpoints(pickPath, layout.PickRoute);
         Checkpoints(dropPath, layout.DropRoute);
 
-        var pick = Berth(pickPath, "PickPoint", layout.Pick, PickColour, new Color(1f, 0.85f, 0.25f));
-        pick.Trigger.AddComponent(new PickPoint_Bool());
-        var drop = Berth(dropPath, "DropPoint", layout.Drop, DropColour, new Color(0.4f, 1f, 0.5f));
-        drop.Trigger.AddComponent(new DropPoint_Bool());
+        var pick = PickPoint(pickPath, layout);
+        var drop = DropPoint(dropPath, layout, levelNo);
 
         var spawn = Point(root, "Ship_Spawn_Point", layout.Spawn.Position);
         spawn.LocalRotation = Angles.FromEuler(0f, layout.Spawn.Yaw, 0f);
@@ -159,6 +160,96 @@ public static class Levels
         return root;
     }
 
+    /// <summary>The pick point of the layout's kind. The alternative points keep their looks as children at
+    /// the indices they switch: child 2 of a cargo point and child 8 of a boarding point are the berth's
+    /// ring, hidden while the ship is there; child 0 of a boarding point is the berth itself.</summary>
+    private static (GameObject Trigger, GameObject Effect) PickPoint(GameObject pickPath, LevelLayout layout)
+    {
+        var sparkle = new Color(1f, 0.85f, 0.25f);
+        switch (layout.PickKind)
+        {
+            case PickKind.Staged:
+            {
+                var point = Berth(pickPath, "Pick_Point", layout.Pick, PickColour, sparkle, looks: 3);
+                point.Trigger.AddComponent(new Pick_Point { targetEffect = point.Effect });
+                return point;
+            }
+
+            case PickKind.Instant:
+            {
+                var point = Berth(pickPath, "CargoTarget", layout.Pick, PickColour, sparkle, looks: 3);
+                point.Trigger.AddComponent(new CargoTarget { PickPoint_Effect = point.Effect });
+                return point;
+            }
+
+            case PickKind.Boarding:
+            {
+                var point = Berth(pickPath, "PassengerTarget", layout.Pick, PickColour, sparkle, looks: 9);
+                var berth = point.Trigger.GetChild(0).Transform;
+                berth.GameObject.Name = "Berth";
+                berth.Position = layout.BoardingBerth!.Value.Position;
+                berth.Rotation = Angles.FromEuler(0f, layout.BoardingBerth.Value.Yaw, 0f);
+
+                var camera = new GameObject("Island camera", pickPath);
+                camera.Transform.LocalPosition = layout.IslandCamera!.Value;
+                camera.Transform.LookAt(berth.Position + new Vector3(0f, 1f, 0f), Vector3.UnitY);
+                camera.AddComponent(new Camera { FieldOfView = 50f, NearClip = 0.3f, FarClip = 1200f, Priority = 15 });
+                camera.SetActive(false);
+                point.Trigger.AddComponent(new PassengerTarget { childComponent = point.Trigger.GetChild(1), islandCamera = camera });
+                return point;
+            }
+
+            default:
+            {
+                var point = Berth(pickPath, "PickPoint", layout.Pick, PickColour, sparkle);
+                point.Trigger.AddComponent(new PickPoint_Bool());
+                return point;
+            }
+        }
+    }
+
+    /// <summary>The drop point of the layout's kind: child 2 of a cargo drop and child 3 of a passenger
+    /// drop are the berth's ring, hidden when the ship is received.</summary>
+    private static (GameObject Trigger, GameObject Effect) DropPoint(GameObject dropPath, LevelLayout layout, int levelNo)
+    {
+        var sparkle = new Color(0.4f, 1f, 0.5f);
+        switch (layout.DropKind)
+        {
+            case DropKind.Cargo:
+            {
+                var point = Berth(dropPath, "PackageDrop", layout.Drop, DropColour, sparkle, looks: 3);
+                point.Trigger.AddComponent(new PackageDrop { targetEffect = point.Effect, levelNo = levelNo });
+                return point;
+            }
+
+            case DropKind.Passenger:
+            {
+                var point = Berth(dropPath, "PassengerDrop", layout.Drop, DropColour, sparkle, looks: 4);
+                var ashore = new GameObject("Passengers ashore", dropPath);
+                for (int i = 0; i < layout.PassengersAshore.Length; i++)
+                {
+                    var figure = Walkers.Bystander("Passenger ashore " + (i + 1), i);
+                    figure.SetParent(ashore, keepWorldPose: false);
+                    figure.Transform.LocalPosition = layout.PassengersAshore[i];
+
+                    // Facing the water they came from.
+                    figure.Transform.LocalRotation = Angles.FromEuler(0f, layout.Drop.Yaw + 180f, 0f);
+                }
+
+                ashore.SetActive(false);
+                point.Trigger.AddComponent(new PassengerDrop { childComponent = point.Trigger.GetChild(1), passengerOn = ashore, levelNo = levelNo });
+                return point;
+            }
+
+            default:
+            {
+                var point = Berth(dropPath, "DropPoint", layout.Drop, DropColour, sparkle);
+                point.Trigger.AddComponent(new DropPoint_Bool());
+                return point;
+            }
+        }
+    }
+
     private static Transform Point(GameObject parent, string name, Vector3 position)
     {
         var go = new GameObject(name, parent);
@@ -166,14 +257,35 @@ public static class Levels
         return go.Transform;
     }
 
-    /// <summary>A berth on the water: the trigger box, a ring on the surface and a column of sparkles.</summary>
-    private static (GameObject Trigger, GameObject Effect) Berth(GameObject parent, string name, Placement at, Material ring, Color sparkle)
+    /// <summary>
+    /// A berth on the water: the trigger box, a ring on the surface and a column of sparkles. With
+    /// <paramref name="looks"/> the trigger object gets that many children for a mission point to switch:
+    /// the last is a second ring on the water (hidden while the ship is at the berth), the one before it a
+    /// floating beacon that marks the way in, the others plain anchors.
+    /// </summary>
+    private static (GameObject Trigger, GameObject Effect) Berth(GameObject parent, string name, Placement at, Material ring, Color sparkle, int looks = 0)
     {
         var trigger = new GameObject(name, parent);
         trigger.Transform.LocalPosition = at.Position;
         trigger.Transform.LocalRotation = Angles.FromEuler(0f, at.Yaw, 0f);
         trigger.AddComponent(new BoxCollider { Size = new Vector3(TriggerSide, 6f, TriggerSide), IsTrigger = true });
         trigger.AddComponent(new MinimapMarker { Color = ring.Color, Size = 12f, Order = 50 });
+        for (int i = 0; i < looks; i++)
+        {
+            var child = new GameObject(name + " part " + i, trigger);
+            if (i == looks - 1)
+            {
+                child.Name = "Berth ring";
+                child.Transform.LocalPosition = new Vector3(0f, 0.1f, 0f);
+                child.AddComponent(new MeshRenderer(InnerRingMesh, ring));
+            }
+            else if (i == 1)
+            {
+                child.Name = "Beacon";
+                child.Transform.LocalPosition = new Vector3(TriggerSide * 0.5f, 0.4f, -TriggerSide * 0.5f);
+                child.AddComponent(new MeshRenderer(BeaconMesh, ring));
+            }
+        }
 
         var effect = new GameObject(name + " effect", parent);
         effect.Transform.LocalPosition = at.Position;

@@ -45,6 +45,24 @@ public static class Walkers
         return group;
     }
 
+    /// <summary>A passenger standing still: the look of a walker without its walking.</summary>
+    public static GameObject Bystander(string name, int index)
+    {
+        var figure = new GameObject(name);
+        var clothes = new Material("Coat", Coats[index % Coats.Length]) { Shininess = 0.2f };
+        var body = new GameObject("Body", figure);
+        body.Transform.LocalPosition = new Vector3(0f, 0.98f, 0f);
+        body.AddComponent(new MeshRenderer(Body, clothes));
+        var head = new GameObject("Head", body);
+        head.Transform.LocalPosition = new Vector3(0f, 0.55f, 0f);
+        head.AddComponent(new MeshRenderer(Head, Skin));
+        Pivot(figure, "LegL", new Vector3(-0.11f, 0.6f, 0f), Trousers);
+        Pivot(figure, "LegR", new Vector3(0.11f, 0.6f, 0f), Trousers);
+        Pivot(body, "ArmL", new Vector3(-0.3f, 0.3f, 0f), clothes);
+        Pivot(body, "ArmR", new Vector3(0.3f, 0.3f, 0f), clothes);
+        return figure;
+    }
+
     private static void Figure(GameObject group, string name, Material clothes, int index, bool carrying)
     {
         var walker = new GameObject(name, group);

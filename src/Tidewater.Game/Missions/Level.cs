@@ -83,6 +83,8 @@ public sealed class Level : Behaviour
             group.GetChild(i).GetComponent<PassengersAI>()!.target = final[i];
         }
 
+        // Every boarding point of the level counts its passengers from here.
+        PassengerTarget.count = 0;
         Pick_Path.SetActive(true);
         if (Pick_Target is not null)
         {

@@ -85,6 +85,7 @@ public sealed class PassengersAI : Behaviour
             // The step still finishes after this object goes inactive, so the seat is shown.
             GameObject.SetActive(false);
             GameManager.Instance.Load_Passangers();
+            PassengerTarget.count++;
         }
         else
         {

@@ -1,5 +1,6 @@
 using Tidewater.Engine.Physics;
 using Tidewater.Engine.Scene;
+using Tidewater.Game.Guidance;
 
 namespace Tidewater.Game.Missions;
 
@@ -22,6 +23,10 @@ public sealed class PickPoint_Bool : Behaviour
 /// <summary>The drop point's trigger: the ship entering it starts the level's end sequence, once.</summary>
 public sealed class DropPoint_Bool : Behaviour
 {
+    // The drop point is armed once the load is aboard, whichever pick point put it there: from then on
+    // the route arrow points here.
+    protected override void OnStarted() => Arrow.target = Transform;
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.GameObject.CompareTag("Player"))

@@ -1,3 +1,5 @@
+using LevelList = Tidewater.Content.Gameplay.Levels;
+using Tidewater.Content.Levels;
 using Tidewater.Engine.Storage;
 using Tidewater.Game.Guidance;
 using Tidewater.Game.Menu;
@@ -68,7 +70,9 @@ public class LevelPlaythroughTests
         Assert.True(outcome == LevelOutcome.Completed,
             $"{outcome} after {rig.Runtime.Clock.Time:F0} s at {rig.Position}, {rig.Damage.Hits} hits, {rig.Pilot.Recoveries} recoveries");
         Assert.Equal(0, rig.Damage.Hits);
-        Assert.True(heldFrames > 16 * 60, $"held for {heldFrames} frames");
+        var layout = passenger ? LevelList.LoadAll().Passenger[level] : LevelList.LoadAll().Cargo[level];
+        float heldSeconds = MinimumHold(layout);
+        Assert.True(heldFrames >= (heldSeconds * 60) - 1, $"held for {heldFrames} frames, expected {heldSeconds} s at least");
         Assert.Equal(0, heldAndDriven);
         Assert.DoesNotContain(rig.Log.Lines, l => l.Level == Tidewater.Engine.Platform.LogLevel.Error);
 
@@ -83,6 +87,17 @@ public class LevelPlaythroughTests
         string mode = passenger ? "Passenger" : "Cargo";
         Assert.Equal([$"event {mode} Satrt level no {level}", $"progression Start {level}{mode}", $"progression Complete {level}{mode}"], rig.Analytics.Calls);
     }
+
+    /// <summary>Seconds a level holds the ship at least: the pick's hold (the level's own 16 s, the staged
+    /// point's 3 s, the instant point's frame, a boarding's walk) and the drop's (the level's own 4 s; the
+    /// delivery points stop the ship without holding it).</summary>
+    private static float MinimumHold(LevelLayout layout) => layout.PickKind switch
+    {
+        PickKind.Walkers => 16f,
+        PickKind.Staged => 3f,
+        PickKind.Boarding => 10f,
+        _ => 1f / 60f,
+    } + (layout.DropKind == DropKind.Berth ? 4f : 0f);
 
     [Theory]
     [InlineData(false, 2)]

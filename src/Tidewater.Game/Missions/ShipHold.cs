@@ -1,0 +1,64 @@
+using System.Numerics;
+using Tidewater.Engine.Physics;
+using Tidewater.Engine.Scene;
+using Tidewater.Engine.Widgets;
+using Tidewater.Game.Sea;
+
+namespace Tidewater.Game.Missions;
+
+/// <summary>
+/// The hold and release that the cargo pick points share: the controller off, the hull stopped and
+/// weightless, the driving controls hidden and the ship's sounds muted; and the reverse.
+/// </summary>
+internal static class ShipHold
+{
+    public static void Hold(GameObject boat)
+    {
+        if (boat.GetComponent<BoatController>() is { } controller)
+        {
+            controller.Enabled = false;
+        }
+
+        if (boat.GetComponent<Rigidbody>() is { } body)
+        {
+            body.Velocity = Vector3.Zero;
+            body.UseGravity = false;
+        }
+
+        SetControlsShown(false);
+        BoatController.mute = true;
+    }
+
+    public static void Release(GameObject boat)
+    {
+        if (boat.GetComponent<Rigidbody>() is { } body)
+        {
+            body.UseGravity = true;
+        }
+
+        if (boat.GetComponent<BoatController>() is { } controller)
+        {
+            controller.Enabled = true;
+        }
+
+        SetControlsShown(true);
+        BoatController.mute = false;
+    }
+
+    public static void SetControlsShown(bool shown)
+    {
+        if (GameManager.Instance.touchManager.GetComponent<Canvas>() is { } canvas)
+        {
+            canvas.Enabled = shown;
+        }
+    }
+
+    /// <summary>Opens the level's next stage: child 1 of the level the point sits under.</summary>
+    public static void OpenNextStage(Component point)
+    {
+        if (point.GetComponentInParent<Level>() is { } level && level.GameObject.ChildCount > 1)
+        {
+            level.GameObject.GetChild(1).SetActive(true);
+        }
+    }
+}
