@@ -133,12 +133,14 @@ public static class GameplayScene
         return go.AddComponent(source);
     }
 
-    /// <summary>The sea: the animated surface, and a flat trigger box whose top face is the water line.</summary>
+    /// <summary>The sea: the animated surface, and a flat trigger box whose top face is the water line,
+    /// where a crate that goes overboard splashes and loses the level.</summary>
     private static (GameObject Sea, WaterSurface Water) Sea()
     {
         var sea = SceneKit.Sea();
         float side = WorldMap.SeaHalfSize * 2f;
-        sea.AddComponent(new BoxCollider { Size = new Vector3(side, 6f, side), Center = new Vector3(0f, -3f, 0f) });
+        sea.AddComponent(new BoxCollider { Size = new Vector3(side, 6f, side), Center = new Vector3(0f, -3f, 0f), IsTrigger = true });
+        sea.AddComponent(new PackageFall { waterCrashSound = SoundLibrary.Splash });
 
         // The first wave gets a frequency of its own, so all three waves move the hulls.
         var water = sea.AddComponent(new WaterSurface { waveFreq1 = 0.7f });
