@@ -156,7 +156,7 @@ public sealed class PassengerTarget : Behaviour
 
     /// <summary>The three passengers set off 0.5 s apart, as at the level's own pick; those already
     /// aboard are inactive and stay so.</summary>
-    private IEnumerator<Wait> Board()
+    private static IEnumerator<Wait> Board()
     {
         yield return Wait.NextFrame;
         bool first = true;
@@ -172,7 +172,7 @@ public sealed class PassengerTarget : Behaviour
         }
     }
 
-    private IEnumerable<PassengersAI> Walkers()
+    private static IEnumerable<PassengersAI> Walkers()
     {
         var group = GameManager.Instance.PassangersA;
         for (int i = 0; i < group.ChildCount; i++)
