@@ -131,6 +131,11 @@ public static class Levels
         var pick = PickPoint(pickPath, layout);
         var drop = DropPoint(dropPath, layout, levelNo);
 
+        for (int i = 0; i < layout.Boats.Length; i++)
+        {
+            DriftingBoats.Build(layout.Boats[i], i).SetParent(root, keepWorldPose: false);
+        }
+
         var spawn = Point(root, "Ship_Spawn_Point", layout.Spawn.Position);
         spawn.LocalRotation = Angles.FromEuler(0f, layout.Spawn.Yaw, 0f);
 

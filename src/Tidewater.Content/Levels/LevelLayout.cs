@@ -7,6 +7,11 @@ namespace Tidewater.Content.Levels;
 /// <summary>A point on the water with the heading a ship or trigger faces there (degrees, [0, 360)).</summary>
 public readonly record struct Placement(Vector3 Position, float Yaw);
 
+/// <summary>A drifting boat of a level: where it floats (x, z), its heading, the steering value its
+/// rudder is left at ([-1, 1], positive to starboard) and the speed it drifts at when the level starts
+/// (m/s along its heading, negative astern).</summary>
+public readonly record struct BoatPlacement(Vector2 Position, float Yaw, float Steer, float Drift);
+
 /// <summary>Which pick point a level uses: the level's own walker sequence, or one of the alternative
 /// points (<c>Pick_Point</c> loads in stages, <c>CargoTarget</c> at once, <c>PassengerTarget</c> boards
 /// passengers at a berth).</summary>
@@ -57,6 +62,9 @@ public sealed record LevelLayout(
     /// <summary>Passenger drop: where the delivered passengers are shown standing ashore.</summary>
     public Vector3[] PassengersAshore { get; init; } = [];
 
+    /// <summary>The drifting boats the player must keep clear of; none when the file lists none.</summary>
+    public BoatPlacement[] Boats { get; init; } = [];
+
     /// <summary>Spawn, waypoints and pick point in order (x, z).</summary>
     public Vector2[] PickLeg => [Flat(Spawn.Position), .. PickRoute, Flat(Pick.Position)];
 
@@ -94,6 +102,16 @@ public static class LevelFile
     /// <summary>A boarding berth lies at most this far (metres) from the pick point, well inside its trigger.</summary>
     public const float BerthReach = 4f;
 
+    /// <summary>At most this many drifting boats in one level.</summary>
+    public const int MaxBoats = 6;
+
+    /// <summary>A drifting boat starts at most this fast (m/s): the hull drag takes a minute to slow it.</summary>
+    public const float MaxDrift = 4f;
+
+    /// <summary>A drifting boat keeps this far (metres) from the spawn, pick and drop points, so it never
+    /// starts on top of the ship or inside a berth's trigger.</summary>
+    public const float BoatClearance = 20f;
+
     /// <summary>At most this many passengers stand ashore at a passenger drop.</summary>
     public const int MaxAshore = 8;
 
@@ -103,7 +121,7 @@ public static class LevelFile
     public static readonly IReadOnlyList<string> RootKeys =
     [
         "$schema", "name", "mode", "pickKind", "dropKind", "spawn", "pick", "drop", "walkerStarts", "walkerTargets",
-        "winPoints", "pickRoute", "dropRoute", "boardingBerth", "islandCamera", "passengersAshore",
+        "winPoints", "pickRoute", "dropRoute", "boardingBerth", "islandCamera", "passengersAshore", "boats",
     ];
 
     private static readonly string[] Modes = ["cargo", "passenger"];
@@ -112,6 +130,7 @@ public static class LevelFile
     private static readonly string[] PointKeys = ["x", "y", "z"];
     private static readonly string[] PlaceKeys = ["x", "y", "z", "yaw"];
     private static readonly string[] FlatKeys = ["x", "z"];
+    private static readonly string[] BoatKeys = ["x", "z", "yaw", "steer", "drift"];
 
     public static LevelLayout Load(string path)
     {
@@ -204,8 +223,22 @@ public static class LevelFile
                 r.Unused(root, "passengersAshore", "dropKind", "passenger");
             }
 
+            var boats = r.Boats(root, "boats");
+            for (int i = 0; i < boats.Length; i++)
+            {
+                foreach (var (place, label) in new[] { (spawn, "spawn"), (pick, "pick"), (drop, "drop") })
+                {
+                    float d = Vector2.Distance(boats[i].Position, new(place.Position.X, place.Position.Z));
+                    if (d < BoatClearance)
+                    {
+                        throw r.Fail($"boats[{i}]", $"lies {Show(d)} m from the {label} point; a drifting boat keeps {Show(BoatClearance)} m clear of it");
+                    }
+                }
+            }
+
             return new LevelLayout(name, passenger, pickKind, dropKind, spawn, pick, drop, starts, targets, wins, pickRoute, dropRoute)
             {
+                Boats = boats,
                 BoardingBerth = berth,
                 IslandCamera = islandCamera,
                 PassengersAshore = ashore,
@@ -353,6 +386,53 @@ public static class LevelFile
             }
 
             return points;
+        }
+
+        /// <summary>The optional list of drifting boats: absent means none.</summary>
+        public BoatPlacement[] Boats(JsonElement obj, string field)
+        {
+            if (!obj.TryGetProperty(field, out var e))
+            {
+                return [];
+            }
+
+            if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() > MaxBoats)
+            {
+                throw Fail(field, $"must be a list of at most {MaxBoats} boats");
+            }
+
+            var boats = new BoatPlacement[e.GetArrayLength()];
+            int i = 0;
+            foreach (var item in e.EnumerateArray())
+            {
+                string at = $"{field}[{i}]";
+                var p = Point(item, at, needY: false, BoatKeys);
+                float yaw = Number(item, "yaw", at + ".yaw");
+                if (yaw < 0f || yaw >= 360f)
+                {
+                    throw Fail(at + ".yaw", $"is {Show(yaw)}; a heading is in [0, 360) degrees");
+                }
+
+                float steer = Number(item, "steer", at + ".steer");
+                if (steer < -1f || steer > 1f)
+                {
+                    throw Fail(at + ".steer", $"is {Show(steer)}; a steering value is from -1 to 1");
+                }
+
+                float drift = 0f;
+                if (item.TryGetProperty("drift", out _))
+                {
+                    drift = Number(item, "drift", at + ".drift");
+                    if (MathF.Abs(drift) > MaxDrift)
+                    {
+                        throw Fail(at + ".drift", $"is {Show(drift)}; a boat drifts at most {Show(MaxDrift)} m/s");
+                    }
+                }
+
+                boats[i++] = new BoatPlacement(new Vector2(p.X, p.Z), yaw, steer, drift);
+            }
+
+            return boats;
         }
 
         private Vector3[] Items(JsonElement array, string field)

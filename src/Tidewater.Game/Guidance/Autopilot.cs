@@ -31,6 +31,12 @@ public sealed class Autopilot : IInputSource
     /// <summary>Seconds without headway, with the throttle open, before backing off.</summary>
     public float StuckSeconds = 2.5f;
 
+    /// <summary>Metres a drifting boat's middle and the ship's are kept apart when their tracks cross.</summary>
+    public float BoatRoom = 14f;
+
+    /// <summary>Seconds ahead a crossing with a drifting boat is looked for.</summary>
+    public float BoatHorizon = 10f;
+
     /// <summary>Speed astern not to exceed while backing off, m/s.</summary>
     public float BackingSpeed = 3f;
 
@@ -49,6 +55,7 @@ public sealed class Autopilot : IInputSource
     private float _backingFor;
     private float _replanIn;
     private BoatController? _boat;
+    private List<Boat>? _traffic;
     private float _speedAhead;
 
     public Autopilot(GameRuntime runtime) => _runtime = runtime;
@@ -156,6 +163,7 @@ public sealed class Autopilot : IInputSource
 
         float distance = Vector2.Distance(position, goal);
         var aim = AimPoint(position, MathF.Max(LookAhead, speed * 2.2f));
+        float roomCap = GiveRoom(position, velocity, forward, ref aim);
         float error = SignedAngle(forward, aim - position);
 
         float yawRate = body.AngularVelocity.Y * (180f / MathF.PI);
@@ -198,7 +206,7 @@ public sealed class Autopilot : IInputSource
 
         // Speed: cruise in open water, slower in tight water and in sharp turns, and slowing down so as
         // to arrive at the target gently.
-        float wanted = MathF.Min(CruiseSpeed, 2.5f + (clearance * 0.45f));
+        float wanted = MathF.Min(MathF.Min(CruiseSpeed, roomCap), 2.5f + (clearance * 0.45f));
         wanted = MathF.Min(wanted, MathF.Sqrt((ArrivalSpeed * ArrivalSpeed) + (2f * Braking * distance)));
         float turn = MathF.Abs(error);
         if (turn > 45f && distance < 40f)
@@ -260,8 +268,79 @@ public sealed class Autopilot : IInputSource
     private static float AsternSteer(float error, float clearance, float yawRate) =>
         clearance < 8f ? Math.Clamp(-yawRate / 10f, -1f, 1f) : Math.Sign(error);
 
+    /// <summary>
+    /// Drifting boats are not on the water map, because they move: the one ahead on the most pressing
+    /// collision course (the two hulls' tracks passing closer than <see cref="BoatRoom"/> within
+    /// <see cref="BoatHorizon"/> seconds) moves the aim to a point beside where it will be, on the side
+    /// with water to spare, and caps the speed while it is close. Returns the speed cap, m/s.
+    /// </summary>
+    private float GiveRoom(Vector2 position, Vector2 velocity, Vector2 forward, ref Vector2 aim)
+    {
+        float cap = float.MaxValue;
+        Boat? pressing = null;
+        float soonest = float.MaxValue;
+        Vector2 where = default;
+        foreach (var boat in Traffic())
+        {
+            if (boat.IsDestroyed || !boat.IsActiveAndEnabled || boat.Body is not { } body)
+            {
+                continue;
+            }
+
+            var b3 = boat.Transform.Position;
+            var rel = new Vector2(b3.X, b3.Z) - position;
+            if (rel.LengthSquared() > 90f * 90f || Vector2.Dot(rel, forward) < 4f)
+            {
+                // Far off, or already abeam or astern.
+                continue;
+            }
+
+            var boatVelocity = new Vector2(body.Velocity.X, body.Velocity.Z);
+            var closing = boatVelocity - velocity;
+            float t = Math.Clamp(-Vector2.Dot(rel, closing) / MathF.Max(closing.LengthSquared(), 1e-3f), 0f, BoatHorizon);
+            if ((rel + (closing * t)).Length() < BoatRoom && t < soonest)
+            {
+                soonest = t;
+                pressing = boat;
+                where = new Vector2(b3.X, b3.Z) + (boatVelocity * t);
+            }
+        }
+
+        if (pressing is null)
+        {
+            return cap;
+        }
+
+        var right = new Vector2(forward.Y, -forward.X);
+        float lateral = Vector2.Dot(where - position, right);
+        var portSide = where - (right * BoatRoom);
+        var starboardSide = where + (right * BoatRoom);
+
+        // Pass on the side the boat leaves open, unless that water is tight.
+        var (first, second) = lateral >= 0f ? (portSide, starboardSide) : (starboardSide, portSide);
+        var grid = _grid!;
+        aim = grid.ClearanceAt(first) >= NavigationGrid.TightClearance ? first
+            : grid.ClearanceAt(second) >= NavigationGrid.TightClearance ? second : aim;
+        var p3 = pressing.Transform.Position;
+        float distance = Vector2.Distance(position, new Vector2(p3.X, p3.Z));
+        return 3f + (distance * 0.08f);
+    }
+
+    /// <summary>The drifting boats of the scene, looked up again whenever the route is planned.</summary>
+    private List<Boat> Traffic()
+    {
+        if (_traffic is null)
+        {
+            _traffic = new List<Boat>();
+            _runtime.Scene.FindComponents(_traffic);
+        }
+
+        return _traffic;
+    }
+
     private void Replan(Vector2 position, Vector2 goal, Transform target)
     {
+        _traffic = null;
         _route = _grid!.Plan(position, goal);
         _routeTarget = target;
         _routeGoal = goal;

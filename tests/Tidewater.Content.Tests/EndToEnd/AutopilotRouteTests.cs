@@ -122,4 +122,34 @@ public class AutopilotRouteTests
 
         Assert.Equal(0, rig.Damage.Hits);
     }
+    public static TheoryData<string, Vector2, float, float, float> BoatsInTheWay => new()
+    {
+        // case, where the boat floats, its heading, its drift (m/s), its rudder
+        { "lying still across the channel", new Vector2(0f, 150f), 90f, 0f, 0f },
+        { "drifting down the channel towards the ship", new Vector2(2f, 200f), 180f, 2f, 0f },
+        { "drifting across the channel", new Vector2(-25f, 160f), 90f, 1.5f, 0.3f },
+    };
+
+    [Theory]
+    [MemberData(nameof(BoatsInTheWay))]
+    public void The_autopilot_gives_a_drifting_boat_room(string name, Vector2 at, float yaw, float drift, float steer)
+    {
+        using var rig = new AutopilotRig(passenger: false, level: 0);
+        rig.WithoutLevel();
+        var boat = DriftingBoats.Build(new Tidewater.Content.Levels.BoatPlacement(at, yaw, steer, drift), 0);
+        rig.Runtime.Scene.Add(boat);
+        rig.PlaceShip(new Vector2(0f, 100f), 0f);
+        float closest = float.MaxValue;
+        rig.Trace = (_, r) =>
+        {
+            var d = r.Position - boat.Transform.Position;
+            closest = MathF.Min(closest, new Vector2(d.X, d.Z).Length());
+        };
+
+        float? took = rig.DriveTo(new Vector2(0f, 240f), 90f);
+
+        Assert.True(took is not null, $"{name}: not there, at {rig.Position}");
+        Assert.Equal(0, rig.Damage.Hits);
+        Assert.True(closest > 7f, $"{name}: passed {closest} m from the boat's middle");
+    }
 }

@@ -41,6 +41,11 @@ public class LevelFileTests
     [InlineData("dropKind", "\"passenger\"", "dropKind", "does not fit a cargo level")]
     [InlineData("dropKind", null, "dropKind", "is missing")]
     [InlineData("islandCamera", "{ \"x\": 0, \"y\": 5, \"z\": 0 }", "islandCamera", "only when pickKind is \"boarding\"")]
+    [InlineData("boats", "[{ \"x\": 230, \"z\": 105, \"yaw\": 0, \"steer\": 0 }]", "boats[0]", "from the spawn point")]
+    [InlineData("boats", "[{ \"x\": 0, \"z\": 100, \"yaw\": 0, \"steer\": -1.2 }]", "boats[0].steer", "from -1 to 1")]
+    [InlineData("boats", "[{ \"x\": 0, \"z\": 100, \"yaw\": 0, \"steer\": 0, \"drift\": 9 }]", "boats[0].drift", "at most 4 m/s")]
+    [InlineData("boats", "[{ \"x\": 0, \"z\": 100, \"steer\": 0 }]", "boats[0].yaw", "is missing")]
+    [InlineData("boats", "[{ \"x\": 0, \"z\": 100, \"yaw\": 0, \"steer\": 0, \"colour\": 1 }]", "boats[0].colour", "not a known key")]
     public void A_bad_field_is_named_with_the_file_and_the_reason(string path, string? value, string field, string reason)
     {
         var root = JsonNode.Parse(Good)!;
