@@ -20,27 +20,38 @@ public class WalkerLookTests
         walker.AddComponent(new Game.Missions.WalkerLook { leftLeg = leg.Transform, body = body.Transform });
         runtime.Scene.Add(walker);
 
-        float MaxSwing(int frames)
+        // The widest leg swing (degrees) and the body's lowest and highest heights over some frames.
+        (float Swing, float Low, float High) Watch(int frames)
         {
-            float most = 0f;
+            float most = 0f, low = float.MaxValue, high = float.MinValue;
             for (int i = 0; i < frames; i++)
             {
                 runtime.Advance(1f / 60);
                 float pitch = leg.Transform.LocalEulerAngles.X;
                 most = MathF.Max(most, MathF.Min(pitch, 360f - pitch));
+                low = MathF.Min(low, body.Transform.LocalPosition.Y);
+                high = MathF.Max(high, body.Transform.LocalPosition.Y);
             }
 
-            return most;
+            return (most, low, high);
         }
 
-        Assert.Equal(0f, MaxSwing(30), 3);
+        var standing = Watch(30);
+        Assert.Equal(0f, standing.Swing, 3);
+        Assert.Equal((1f, 1f), (standing.Low, standing.High));
+
         anim.SetBool("move", true);
-        Assert.InRange(MaxSwing(60), 20f, 30f);
-        Assert.True(body.Transform.LocalPosition.Y >= 1f);
+        var walking = Watch(60);
+        Assert.InRange(walking.Swing, 20f, 30f);
+
+        // The body bobs up from its rest height (never below it) by about the authored 4 cm.
+        Assert.True(walking.Low >= 1f - 1e-5f, $"the body sank to {walking.Low}");
+        Assert.InRange(walking.High - 1f, 0.03f, 0.041f);
 
         anim.SetBool("idle", true);
         runtime.Advance(1f / 60);
-        Assert.Equal(0f, MaxSwing(30), 3);
+        var arrived = Watch(30);
+        Assert.Equal(0f, arrived.Swing, 3);
         Assert.Equal(new Vector3(0f, 1f, 0f), body.Transform.LocalPosition);
     }
 }
