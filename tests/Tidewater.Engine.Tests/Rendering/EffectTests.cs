@@ -137,13 +137,16 @@ public class TrailEffectTests
         Assert.Empty(trail.Points);
     }
 
-    [Fact]
-    public void Alpha_is_kept_within_zero_and_one()
+    [Theory]
+    [InlineData(0.4f, 0.4f)]
+    [InlineData(3f, 1f)]
+    [InlineData(-1f, 0f)]
+    [InlineData(float.NaN, 0f)]
+    [InlineData(float.PositiveInfinity, 0f)] // not a number to fade by: hidden, like NaN
+    public void Alpha_is_kept_within_zero_and_one(float set, float kept)
     {
-        var trail = new TrailEffect { Alpha = 3f };
-        Assert.Equal(1f, trail.Alpha);
-        trail.Alpha = float.NaN;
-        Assert.Equal(0f, trail.Alpha);
+        var trail = new TrailEffect { Alpha = set };
+        Assert.Equal(kept, trail.Alpha);
     }
 }
 

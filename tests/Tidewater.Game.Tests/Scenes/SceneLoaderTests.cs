@@ -116,11 +116,16 @@ public class SceneLoaderTests
         Assert.Equal(2, flow.Loads[^1].Scene);
     }
 
+    // Full after 1 / 0.3 = 3.33 s of game time; each row stays clear of that edge by several frames,
+    // so the outcome doesn't hang on float rounding of the frame sum. The first frame still runs at the
+    // half time scale set below (the bar puts it back to 1 as it starts), so it fills half a frame less.
     [Theory]
-    [InlineData(1f / 60, 200, false)]
-    [InlineData(1f / 60, 201, true)]
-    [InlineData(0.1f, 34, true)]
-    public void Loading_bar_fills_at_three_tenths_a_second_then_loads_its_scene(float frame, int frames, bool loaded)
+    [InlineData(1f / 60, 60, false, 0.3f)]
+    [InlineData(1f / 60, 190, false, 0.95f)]
+    [InlineData(1f / 60, 210, true, 1f)]
+    [InlineData(0.1f, 31, false, 0.915f)]
+    [InlineData(0.1f, 36, true, 1f)]
+    public void Loading_bar_fills_at_three_tenths_a_second_then_loads_its_scene(float frame, int frames, bool loaded, float filled)
     {
         using var runtime = new GameRuntime(new RuntimeOptions { RethrowExceptions = true });
         var loads = new List<int>();
@@ -138,6 +143,7 @@ public class SceneLoaderTests
         }
 
         Assert.Equal(1f, runtime.Clock.TimeScale);
+        Assert.InRange(slider.Value, filled - 0.005f, filled + 0.005f);
         Assert.Equal(loaded ? [2] : [], loads);
     }
 
