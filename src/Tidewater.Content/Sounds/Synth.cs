@@ -233,4 +233,19 @@ internal static class Synth
             }
         }
     }
+
+    /// <summary>An FM bell: inharmonic modulation (ratio 1.4) decaying to a pure tone.</summary>
+    public static float[] Bell(float f, float seconds, float decay)
+    {
+        int n = Samples(seconds);
+        var s = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            float t = (float)i / Rate;
+            float index = 4f * MathF.Exp(-t / (decay * 0.4f));
+            s[i] = Pluck(t, 0.002f, decay) * MathF.Sin((TwoPi * f * t) + (index * Sine(f * 1.4f * t)));
+        }
+
+        return s;
+    }
 }
