@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Tidewater.Content.Scenes;
 using Tidewater.Desktop.Audio;
 using Tidewater.Desktop.Diagnostics;
 using Tidewater.Desktop.Input;
@@ -95,6 +96,10 @@ internal static unsafe class WindowHost
         double previous = clock.Elapsed.TotalSeconds;
         long frame = 0;
         bool screenshotTaken = false;
+        // The start-up harness reads these lines: the first presented frame, and how long the first
+        // frame of the menu took after the splash's wait ended.
+        bool markFrames = System.Environment.GetEnvironmentVariable("TIDEWATER_MARK_FRAMES") == "1";
+        long sceneChangedAt = 0;
         int exitCode = 0;
         bool shotKeyWasDown = true;
 
@@ -117,6 +122,7 @@ internal static unsafe class WindowHost
             previous = now;
 
             long workStart = Stopwatch.GetTimestamp();
+            int sceneBefore = runtime.Scenes.ActiveIndex;
             if (!closing)
             {
                 runtime.Advance(dt);
@@ -125,6 +131,11 @@ internal static unsafe class WindowHost
                     audio.MasterVolume = runtime.Settings.Mute ? 0f : 1f;
                     audio.Update();
                 }
+            }
+
+            if (markFrames && sceneChangedAt == 0 && sceneBefore == ContentCatalog.FirstScene && runtime.Scenes.ActiveIndex != sceneBefore)
+            {
+                sceneChangedAt = workStart;
             }
 
             long advanced = Stopwatch.GetTimestamp();
@@ -159,6 +170,11 @@ internal static unsafe class WindowHost
             }
 
             Raylib.EndDrawing();
+            if (markFrames)
+            {
+                MarkFrame(frame, ref sceneChangedAt);
+            }
+
             timer.Add(Stopwatch.GetElapsedTime(workStart).TotalMilliseconds);
             phases.Add(Ms(workStart, advanced), Ms(advanced, sceneDrawn), Ms(sceneDrawn, widgetsDrawn), Stopwatch.GetElapsedTime(widgetsDrawn).TotalMilliseconds);
             if (last)
@@ -181,6 +197,22 @@ internal static unsafe class WindowHost
 
         log.Info($"Window closed after {frame} frames.");
         return exitCode;
+    }
+
+    private static void MarkFrame(long frame, ref long sceneChangedAt)
+    {
+        if (frame == 1)
+        {
+            Console.WriteLine("FIRST-FRAME");
+        }
+
+        if (sceneChangedAt > 0)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"MENU-AFTER-WAIT {Stopwatch.GetElapsedTime(sceneChangedAt).TotalMilliseconds:F1}"));
+            sceneChangedAt = -1;
+        }
+
+        Console.Out.Flush();
     }
 
     private static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;

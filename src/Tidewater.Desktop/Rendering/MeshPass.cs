@@ -74,6 +74,7 @@ internal sealed unsafe class MeshPass
         if (loc >= 0)
         {
             Rlgl.SetUniform(loc, &value, (int)ShaderUniformDataType.Float, 1);
+            RenderCounters.UniformSets++;
         }
     }
 
@@ -83,6 +84,7 @@ internal sealed unsafe class MeshPass
         if (loc >= 0)
         {
             Rlgl.SetUniform(loc, &value, (int)ShaderUniformDataType.Vec3, 1);
+            RenderCounters.UniformSets++;
         }
     }
 
@@ -92,6 +94,7 @@ internal sealed unsafe class MeshPass
         if (loc >= 0)
         {
             Rlgl.SetUniform(loc, &value, (int)ShaderUniformDataType.Vec4, 1);
+            RenderCounters.UniformSets++;
         }
     }
 
@@ -101,14 +104,17 @@ internal sealed unsafe class MeshPass
         // The same products raylib's DrawMesh forms, in its matrix convention.
         var mvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(model, _view), _projection);
         Rlgl.SetUniformMatrix(_mvp, mvp);
+        RenderCounters.UniformSets++;
         if (_model >= 0)
         {
             Rlgl.SetUniformMatrix(_model, model);
+            RenderCounters.UniformSets++;
         }
 
         if (_normal >= 0)
         {
             Rlgl.SetUniformMatrix(_normal, Raymath.MatrixTranspose(Raymath.MatrixInvert(model)));
+            RenderCounters.UniformSets++;
         }
 
         if (!Rlgl.EnableVertexArray(mesh.VaoId))
@@ -117,6 +123,8 @@ internal sealed unsafe class MeshPass
         }
 
         Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+        RenderCounters.Draws++;
+        RenderCounters.Triangles += mesh.TriangleCount;
     }
 
     public void End()

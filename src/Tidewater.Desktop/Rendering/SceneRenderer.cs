@@ -168,6 +168,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var piece in gpu.Pieces[0])
         {
             Raylib.DrawMesh(piece.Mesh, _sky.Material, model);
+            RenderCounters.CountDrawMesh(piece.Mesh.TriangleCount);
         }
 
         Rlgl.EnableDepthMask();
@@ -219,6 +220,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (Visible(piece, world, view))
                 {
                     Raylib.DrawMesh(piece.Mesh, _sea.Material, model);
+                    RenderCounters.CountDrawMesh(piece.Mesh.TriangleCount);
                 }
             }
         }

@@ -55,6 +55,7 @@ internal sealed unsafe class ShaderProgram : IDisposable
         if (loc >= 0)
         {
             Raylib.SetShaderValue(Shader, loc, value, ShaderUniformDataType.Float);
+            RenderCounters.UniformSets++;
         }
     }
 
@@ -64,6 +65,7 @@ internal sealed unsafe class ShaderProgram : IDisposable
         if (loc >= 0)
         {
             Raylib.SetShaderValue(Shader, loc, value, ShaderUniformDataType.Vec3);
+            RenderCounters.UniformSets++;
         }
     }
 
@@ -73,6 +75,7 @@ internal sealed unsafe class ShaderProgram : IDisposable
         if (loc >= 0)
         {
             Raylib.SetShaderValue(Shader, loc, value, ShaderUniformDataType.Vec4);
+            RenderCounters.UniformSets++;
         }
     }
 

@@ -1,0 +1,189 @@
+using System.Diagnostics;
+using System.Globalization;
+using Raylib_cs;
+using Tidewater.Content.Scenes;
+using Tidewater.Desktop.Rendering;
+using Tidewater.Desktop.Widgets;
+using Tidewater.Engine;
+using Tidewater.Engine.Platform;
+using Tidewater.Game.Guidance;
+
+namespace Tidewater.FrameBench;
+
+/// <summary>What one side of a paired run measured, frame by frame.</summary>
+internal sealed class SideStats(string name)
+{
+    private readonly List<double> _ms = new();
+    private long _bytes;
+    private long _draws;
+    private long _uniforms;
+    private long _triangles;
+
+    public string Name { get; } = name;
+
+    public int Frames => _ms.Count;
+
+    public double BytesPerFrame => Frames == 0 ? 0 : (double)_bytes / Frames;
+
+    public void Add(double ms, long bytes)
+    {
+        _ms.Add(ms);
+        _bytes += bytes;
+        _draws += RenderCounters.Draws;
+        _uniforms += RenderCounters.UniformSets;
+        _triangles += RenderCounters.Triangles;
+    }
+
+    public double Median => Quantile(0.5);
+
+    public double Quantile(double q)
+    {
+        if (_ms.Count == 0)
+        {
+            return double.NaN;
+        }
+
+        var sorted = _ms.Order().ToArray();
+        return sorted[(int)Math.Round(q * (sorted.Length - 1))];
+    }
+
+    public string Row(SideStats? baseline) => string.Create(CultureInfo.InvariantCulture,
+        $"| {Name} | {Quantile(0):F2} | {Median:F2} | {Quantile(1):F2} | {_draws / Math.Max(1, Frames)} | {_uniforms / Math.Max(1, Frames)} | {_triangles / Math.Max(1, Frames)} | {BytesPerFrame:F0} | {(baseline is null ? "1.00" : (Median / baseline.Median).ToString("F2", CultureInfo.InvariantCulture))} |");
+
+    public const string Header = "| side | min ms | median ms | max ms | draws | uniform sets | triangles | B/frame | ratio to bare |\n|---|---|---|---|---|---|---|---|---|";
+}
+
+/// <summary>
+/// The paired frame measure: the real gameplay scene (runtime step, 3D scene, interface) and the bare
+/// scene of the same content, alternating in blocks within one window and one process, so the shared
+/// machine's mood falls on both alike. Only the ratios mean anything.
+/// </summary>
+internal static class FrameHarness
+{
+    public static int Run(FrameOptions o)
+    {
+        var log = new DiagnosticLog(TextWriter.Null);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(o.Width, o.Height, "Tidewater frame harness");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("No window could be opened: run under xvfb-run or with a display.");
+            return 1;
+        }
+
+        try
+        {
+            return Measure(o, log);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static int Measure(FrameOptions o, ILog log)
+    {
+        using var runtime = new GameRuntime(new RuntimeOptions { Log = log });
+        ContentCatalog.RegisterScenes(runtime);
+        runtime.AddInputSource(new Autopilot(runtime));
+        PersistentObjects.StartGameplay(runtime, o.Passenger, o.Level, ship: 1);
+
+        using var scene = new SceneRenderer(log);
+        using var widgets = new WidgetRenderer(log);
+        using var bare = new BareScene();
+        var bareCache = new GpuCache(log);
+        var snapshot = new SceneSnapshot();
+        int width = Raylib.GetScreenWidth();
+        int height = Raylib.GetScreenHeight();
+
+        var game = new SideStats(o.Passenger ? $"game, passenger level {o.Level + 1}" : $"game, cargo level {o.Level + 1}");
+        var reference = new SideStats("bare raylib");
+
+        // Warm-up: uploads, the first layout, the JIT; the ship already under way.
+        for (int i = 0; i < o.WarmUp; i++)
+        {
+            GameFrame(runtime, scene, widgets, width, height);
+        }
+
+        for (int round = 0; round < o.Rounds; round++)
+        {
+            for (int i = 0; i < o.Frames; i++)
+            {
+                var mark = Mark.Begin();
+                GameFrame(runtime, scene, widgets, width, height);
+                mark.End(game);
+            }
+
+            bare.Capture(runtime, snapshot, bareCache.Mesh, width, height);
+            float t = runtime.Clock.Time;
+            bare.Frame(t);
+            for (int i = 0; i < o.Frames; i++)
+            {
+                t += 1f / 60f;
+                var mark = Mark.Begin();
+                bare.Frame(t);
+                mark.End(reference);
+            }
+        }
+
+        bareCache.Dispose();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"frame harness: {width}x{height}, {GraphicsDriver.Renderer()}, {o.Rounds} rounds of {o.Frames} frames a side, {bare.Objects} bare draws of scenery"));
+        Console.WriteLine(SideStats.Header);
+        Console.WriteLine(game.Row(reference));
+        Console.WriteLine(reference.Row(null));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"RATIO game/bare {game.Median / reference.Median:F3}"));
+        if (o.AssertZeroAlloc && game.BytesPerFrame > 0)
+        {
+            Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"FAIL: the game allocated {game.BytesPerFrame:F0} B per steady frame (target 0)."));
+            return 1;
+        }
+
+        return 0;
+    }
+
+    private static void GameFrame(GameRuntime runtime, SceneRenderer scene, WidgetRenderer widgets, int width, int height)
+    {
+        runtime.Advance(HeadlessHost.FrameSeconds);
+        Raylib.BeginDrawing();
+        scene.Draw(runtime, width, height);
+        widgets.Draw(runtime, width, height);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>The clock, the allocation count and the render counters at the start of a frame.</summary>
+    private readonly struct Mark(long bytes, long start)
+    {
+        public static Mark Begin()
+        {
+            RenderCounters.Reset();
+            return new Mark(GC.GetAllocatedBytesForCurrentThread(), Stopwatch.GetTimestamp());
+        }
+
+        public void End(SideStats side)
+        {
+            double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            side.Add(ms, GC.GetAllocatedBytesForCurrentThread() - bytes);
+        }
+    }
+}
+
+internal sealed record FrameOptions
+{
+    public bool Passenger { get; init; }
+
+    public int Level { get; init; }
+
+    public int Rounds { get; init; } = 5;
+
+    public int Frames { get; init; } = 60;
+
+    public int WarmUp { get; init; } = 120;
+
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+
+    public bool AssertZeroAlloc { get; init; }
+}
