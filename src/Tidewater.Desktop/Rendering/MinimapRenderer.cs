@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Tidewater.Engine.Platform;
@@ -11,7 +12,7 @@ namespace Tidewater.Desktop.Rendering;
 /// <summary>
 /// The mini-map: a top-down, north-up (game +z up, +x right) picture of the marked objects around the
 /// player, drawn into a render texture at twice its screen size (so its shapes come out smooth when
-/// scaled down) every other frame, and shown as a disc in a corner. Markers beyond the range sit on the rim, pointing the
+/// scaled down) when it changed, at most ten times a second, and shown as a disc in a corner. Markers beyond the range sit on the rim, pointing the
 /// way to them. It draws whenever a marker is active; game code never calls it.
 /// </summary>
 internal sealed class MinimapRenderer : IDisposable
@@ -25,7 +26,9 @@ internal sealed class MinimapRenderer : IDisposable
     private readonly List<(MinimapMarker Marker, Vector3 Position, float Yaw)> _sorted = new();
     private RenderTexture2D _target;
     private int _targetSize;
-    private long _frame;
+    private const double MinRedrawSeconds = 0.1;
+    private long _lastDrawn;
+    private int _signature;
 
     public MinimapRenderer(ILog log)
     {
@@ -45,14 +48,48 @@ internal sealed class MinimapRenderer : IDisposable
             return;
         }
 
-        // PERF: the map is redrawn every other frame (30 times a second at 60 fps); a new size redraws at once.
+        // PERF: the map is redrawn only when something on it moved by a pixel or more, and then at most
+        // ten times a second; a new size redraws at once.
         bool resized = EnsureTarget((int)Math.Min(512, diameter * 2));
-        if (resized || (++_frame & 1) == 0)
+        long now = Stopwatch.GetTimestamp();
+        int signature = Signature(markers, settings, centre);
+        bool due = Stopwatch.GetElapsedTime(_lastDrawn, now).TotalSeconds >= MinRedrawSeconds;
+        if (resized || (signature != _signature && due))
         {
             RenderMap(markers, settings, centre);
+            _signature = signature;
+            _lastDrawn = now;
+            Redraws++;
         }
 
         Composite(settings, width, height, diameter, ReferenceMargin * scale);
+    }
+
+    /// <summary>Times the map was drawn into its texture (for the measurements).</summary>
+    public long Redraws { get; private set; }
+
+    /// <summary>What the map shows, at the texture's pixel: equal signatures draw the same picture.</summary>
+    private int Signature(List<(MinimapMarker Marker, Vector3 Position, float Yaw)> markers, RenderSettings settings, Vector3 centre)
+    {
+        float pxPerMetre = _targetSize * 0.5f / MathF.Max(1f, settings.MinimapRange);
+        var h = new HashCode();
+        h.Add(MathF.Round(centre.X * pxPerMetre));
+        h.Add(MathF.Round(centre.Z * pxPerMetre));
+        h.Add(settings.MinimapRange);
+        h.Add(settings.MinimapWaterColor);
+        for (int i = 0; i < markers.Count; i++)
+        {
+            var (marker, position, yaw) = markers[i];
+            h.Add(marker);
+            h.Add(marker.Icon);
+            h.Add(marker.Color);
+            h.Add(marker.Size);
+            h.Add(MathF.Round(position.X * pxPerMetre));
+            h.Add(MathF.Round(position.Z * pxPerMetre));
+            h.Add(MathF.Round(yaw));
+        }
+
+        return h.ToHashCode();
     }
 
     private bool EnsureTarget(int size)
