@@ -53,7 +53,7 @@ internal sealed unsafe class BareScene : IDisposable
         _rects.Clear();
         _texts.Clear();
         snapshot.Collect(runtime);
-        foreach (var (renderer, world) in snapshot.Meshes)
+        foreach (var (renderer, world, _) in snapshot.Meshes)
         {
             var gpu = upload(renderer.Mesh!);
             var model = GlSpace.ModelForRaylib(world);

@@ -16,10 +16,14 @@ internal sealed unsafe class MeshPass
     private ShaderProgram? _program;
     private Matrix4x4 _view;
     private Matrix4x4 _projection;
+    private Matrix4x4 _viewProjection;
     private int _mvp;
     private int _model;
     private int _normal;
     private uint _texture;
+
+    /// <summary>The program bound by <see cref="Begin"/>, null outside a pass.</summary>
+    public ShaderProgram? Program => _program;
 
     /// <summary>Binds the program, with the view and projection of the current 3D mode.</summary>
     public void Begin(ShaderProgram program)
@@ -28,6 +32,7 @@ internal sealed unsafe class MeshPass
         _program = program;
         _view = Rlgl.GetMatrixModelview();
         _projection = Rlgl.GetMatrixProjection();
+        _viewProjection = Raymath.MatrixMultiply(_view, _projection);
         var locs = program.Shader.Locs;
         _mvp = locs[(int)ShaderLocationIndex.MatrixMvp];
         _model = locs[(int)ShaderLocationIndex.MatrixModel];
@@ -68,41 +73,19 @@ internal sealed unsafe class MeshPass
         _texture = id;
     }
 
-    public void Uniform(string name, float value)
-    {
-        int loc = _program!.Location(name);
-        if (loc >= 0)
-        {
-            Rlgl.SetUniform(loc, &value, (int)ShaderUniformDataType.Float, 1);
-            RenderCounters.UniformSets++;
-        }
-    }
+    /// <summary>A uniform of the bound program, by its cached location; sent only when it changed.</summary>
+    public void Uniform(int loc, float value) => _program!.Set(loc, value);
 
-    public void Uniform(string name, Vector3 value)
-    {
-        int loc = _program!.Location(name);
-        if (loc >= 0)
-        {
-            Rlgl.SetUniform(loc, &value, (int)ShaderUniformDataType.Vec3, 1);
-            RenderCounters.UniformSets++;
-        }
-    }
+    public void Uniform(int loc, Vector3 value) => _program!.Set(loc, value);
 
-    public void Uniform(string name, Vector4 value)
-    {
-        int loc = _program!.Location(name);
-        if (loc >= 0)
-        {
-            Rlgl.SetUniform(loc, &value, (int)ShaderUniformDataType.Vec4, 1);
-            RenderCounters.UniformSets++;
-        }
-    }
+    public void Uniform(int loc, Vector4 value) => _program!.Set(loc, value);
 
-    /// <summary>Draws one uploaded mesh with a model matrix in raylib's layout (see <see cref="GlSpace.ModelForRaylib"/>).</summary>
-    public void Draw(in RlMesh mesh, in Matrix4x4 model)
+    /// <summary>Draws one uploaded mesh with a model matrix in raylib's layout (see <see cref="GlSpace.ModelForRaylib"/>)
+    /// and its normal matrix (the transposed inverse).</summary>
+    public void Draw(in RlMesh mesh, in Matrix4x4 model, in Matrix4x4 normal)
     {
-        // The same products raylib's DrawMesh forms, in its matrix convention.
-        var mvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(model, _view), _projection);
+        // The product raylib's DrawMesh forms, in its matrix convention, with view × projection formed once.
+        var mvp = Raymath.MatrixMultiply(model, _viewProjection);
         Rlgl.SetUniformMatrix(_mvp, mvp);
         RenderCounters.UniformSets++;
         if (_model >= 0)
@@ -113,7 +96,7 @@ internal sealed unsafe class MeshPass
 
         if (_normal >= 0)
         {
-            Rlgl.SetUniformMatrix(_normal, Raymath.MatrixTranspose(Raymath.MatrixInvert(model)));
+            Rlgl.SetUniformMatrix(_normal, normal);
             RenderCounters.UniformSets++;
         }
 

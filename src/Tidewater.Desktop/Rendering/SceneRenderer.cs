@@ -42,8 +42,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly ShaderProgram _sky;
     private readonly Texture2D _white;
     private readonly MeshPass _pass = new();
+    private readonly EnvironmentUniforms _litEnv;
+    private readonly EnvironmentUniforms _litPlainEnv;
+    private readonly EnvironmentUniforms _seaEnv;
+    private readonly EnvironmentUniforms _skyEnv;
+    private readonly MaterialUniforms _litMaterial;
+    private readonly MaterialUniforms _litPlainMaterial;
+    private readonly SeaUniforms _seaUniforms;
     private View _view;
     private Environment _env;
+    private CachedModel[] _models = new CachedModel[256];
     private EngineMaterial? _lastMaterial;
     private int _lastMaterialVersion;
 
@@ -55,6 +63,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _litPlain = ShaderProgram.Load("lit plain", Shaders.LitVertex(textured: false), Shaders.LitFragment(textured: false), log);
         _sea = ShaderProgram.Load("sea", Shaders.SeaVertex, Shaders.SeaFragment, log);
         _sky = ShaderProgram.Load("sky", Shaders.SkyVertex, Shaders.SkyFragment, log);
+        _litEnv = new EnvironmentUniforms(_lit);
+        _litPlainEnv = new EnvironmentUniforms(_litPlain);
+        _seaEnv = new EnvironmentUniforms(_sea);
+        _skyEnv = new EnvironmentUniforms(_sky);
+        _litMaterial = new MaterialUniforms(_lit);
+        _litPlainMaterial = new MaterialUniforms(_litPlain);
+        _seaUniforms = new SeaUniforms(_sea);
         var whiteImage = Raylib.GenImageColor(1, 1, RlColor.White);
         _white = Raylib.LoadTextureFromImage(whiteImage);
         Raylib.UnloadImage(whiteImage);
@@ -87,10 +102,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
         Raylib.BeginMode3D(view.Camera);
 
-        SetEnvironment(_lit, view.Eye, runtime.Clock.Time);
-        SetEnvironment(_litPlain, view.Eye, runtime.Clock.Time);
-        SetEnvironment(_sea, view.Eye, runtime.Clock.Time);
-        SetEnvironment(_sky, view.Eye, runtime.Clock.Time);
+        SetEnvironment(_lit, _litEnv, view.Eye, runtime.Clock.Time);
+        SetEnvironment(_litPlain, _litPlainEnv, view.Eye, runtime.Clock.Time);
+        SetEnvironment(_sea, _seaEnv, view.Eye, runtime.Clock.Time);
+        SetEnvironment(_sky, _skyEnv, view.Eye, runtime.Clock.Time);
 
         DrawSky(view, camera.FarClip);
         foreach (var (sea, renderer, world) in _snapshot.Seas)
@@ -141,20 +156,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return new View(rl, eye, GlSpace.Direction(forward), Frustum.From(viewMatrix * projection));
     }
 
-    private void SetEnvironment(ShaderProgram p, Vector3 eye, float time)
+    private void SetEnvironment(ShaderProgram p, in EnvironmentUniforms u, Vector3 eye, float time)
     {
-        p.Set("viewPos", eye);
-        p.Set("lightDir0", _env.LightDir0);
-        p.Set("lightDir1", _env.LightDir1);
-        p.Set("lightColor0", _env.LightColor0);
-        p.Set("lightColor1", _env.LightColor1);
-        p.Set("ambientSky", _env.AmbientSky);
-        p.Set("ambientGround", _env.AmbientGround);
-        p.Set("skyZenith", _env.Zenith.ToVector3());
-        p.Set("skyHorizon", _env.Horizon.ToVector3());
-        p.Set("fogColor", _env.Fog.ToVector3());
-        p.Set("fogDensity", _env.FogDensity);
-        p.Set("time", time);
+        p.Set(u.ViewPos, eye);
+        p.Set(u.LightDir0, _env.LightDir0);
+        p.Set(u.LightDir1, _env.LightDir1);
+        p.Set(u.LightColor0, _env.LightColor0);
+        p.Set(u.LightColor1, _env.LightColor1);
+        p.Set(u.AmbientSky, _env.AmbientSky);
+        p.Set(u.AmbientGround, _env.AmbientGround);
+        p.Set(u.SkyZenith, _env.Zenith.ToVector3());
+        p.Set(u.SkyHorizon, _env.Horizon.ToVector3());
+        p.Set(u.FogColor, _env.Fog.ToVector3());
+        p.Set(u.FogDensity, _env.FogDensity);
+        p.Set(u.Time, time);
     }
 
     private void DrawSky(View view, float far)
@@ -201,14 +216,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var dir = GlSpace.Direction(new Vector3(MathF.Sin(yaw + turn), 0f, MathF.Cos(yaw + turn)));
             float l = length * lf;
             float steepness = Math.Clamp(height * hf * MathF.Tau / l, 0f, 0.6f);
-            _sea.Set(i switch { 0 => "wave0", 1 => "wave1", 2 => "wave2", _ => "wave3" }, new Vector4(dir.X, dir.Z, steepness, l));
+            _sea.Set(_seaUniforms.Waves[i], new Vector4(dir.X, dir.Z, steepness, l));
         }
 
-        _sea.Set("waveSpeed", sea.WaveSpeed);
-        _sea.Set("waveHeight", height);
-        _sea.Set("deepColor", sea.DeepColor.ToVector3());
-        _sea.Set("shallowColor", sea.ShallowColor.ToVector3());
-        _sea.Set("foamColor", sea.FoamColor.ToVector3());
+        _sea.Set(_seaUniforms.WaveSpeed, sea.WaveSpeed);
+        _sea.Set(_seaUniforms.WaveHeight, height);
+        _sea.Set(_seaUniforms.DeepColor, sea.DeepColor.ToVector3());
+        _sea.Set(_seaUniforms.ShallowColor, sea.ShallowColor.ToVector3());
+        _sea.Set(_seaUniforms.FoamColor, sea.FoamColor.ToVector3());
         _sea.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = _cache.Texture(_waterNormals);
         var gpu = _cache.Mesh(mesh);
         var model = GlSpace.ModelForRaylib(world);
@@ -235,7 +250,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int culled = 0;
         for (int i = 0; i < meshes.Count; i++)
         {
-            var (r, world) = meshes[i];
+            var (r, world, _) = meshes[i];
             var mesh = r.Mesh!;
             var centre = GlSpace.Point(Vector3.Transform(mesh.BoundsCenter, world));
             float radius = mesh.BoundingRadius * MaxScale(world);
@@ -257,8 +272,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _lastMaterial = null;
         foreach (var (_, i) in _order)
         {
-            var (r, world) = meshes[i];
-            draws += DrawRenderer(r, world, MeshGroup.Plain, ref anyTextured, ref anyTransparent);
+            draws += DrawRenderer(i, MeshGroup.Plain, ref anyTextured, ref anyTransparent);
         }
 
         _pass.End();
@@ -268,16 +282,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _lastMaterial = null;
             foreach (var (_, i) in _order)
             {
-                var (r, world) = meshes[i];
-                draws += DrawRenderer(r, world, MeshGroup.Textured, ref anyTextured, ref anyTransparent);
+                draws += DrawRenderer(i, MeshGroup.Textured, ref anyTextured, ref anyTransparent);
             }
 
             // Transparent surfaces last, far to near, over everything opaque and without writing depth.
             Rlgl.DisableDepthMask();
             for (int k = _order.Count - 1; k >= 0 && anyTransparent; k--)
             {
-                var (r, world) = meshes[_order[k].Index];
-                draws += DrawRenderer(r, world, MeshGroup.Transparent, ref anyTextured, ref anyTransparent);
+                draws += DrawRenderer(_order[k].Index, MeshGroup.Transparent, ref anyTextured, ref anyTransparent);
             }
 
             Rlgl.EnableDepthMask();
@@ -299,10 +311,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Draws the renderer's sub-meshes whose material belongs to <paramref name="group"/>, noting
     /// whether it has any for the later groups.</summary>
-    private int DrawRenderer(MeshRenderer r, in Matrix4x4 world, MeshGroup group, ref bool anyTextured, ref bool anyTransparent)
+    private int DrawRenderer(int index, MeshGroup group, ref bool anyTextured, ref bool anyTransparent)
     {
+        var (r, world, stamp) = _snapshot.Meshes[index];
         var gpu = _cache.Mesh(r.Mesh!);
-        Matrix4x4 model = default;
         bool haveModel = false;
         int draws = 0;
         for (int s = 0; s < gpu.Pieces.Length; s++)
@@ -318,7 +330,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
             if (!haveModel)
             {
-                model = GlSpace.ModelForRaylib(world);
+                EnsureModel(index, r, world, stamp);
                 haveModel = true;
             }
 
@@ -333,7 +345,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 if (list.Length == 1 || Visible(piece, world, _view))
                 {
-                    _pass.Draw(piece.Mesh, model);
+                    _pass.Draw(piece.Mesh, _models[index].Model, _models[index].Normal);
                     draws++;
                 }
             }
@@ -347,6 +359,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return draws;
     }
 
+    /// <summary>The raylib model and normal matrices of the snapshot's mesh <paramref name="index"/>, kept
+    /// from earlier frames while the same renderer sits at that index with the same world stamp. PERF:
+    /// the walk's order is stable, so static scenery costs no inversion after its first frame.</summary>
+    private void EnsureModel(int index, MeshRenderer r, in Matrix4x4 world, int stamp)
+    {
+        if (index >= _models.Length)
+        {
+            Array.Resize(ref _models, Math.Max(index + 1, _models.Length * 2));
+        }
+
+        ref var m = ref _models[index];
+        if (stamp >= 0 && m.Stamp == stamp && ReferenceEquals(m.Renderer, r))
+        {
+            return;
+        }
+
+        m.Renderer = r;
+        m.Stamp = stamp;
+        m.Model = GlSpace.ModelForRaylib(world);
+        m.Normal = Raymath.MatrixTranspose(Raymath.MatrixInvert(m.Model));
+    }
+
     private void ApplyMaterial(EngineMaterial m)
     {
         if (ReferenceEquals(m, _lastMaterial) && m.Version == _lastMaterialVersion)
@@ -356,10 +390,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         _lastMaterial = m;
         _lastMaterialVersion = m.Version;
-        _pass.Uniform("baseColor", m.Color.ToVector4());
-        _pass.Uniform("emission", m.Emission.ToVector3());
-        _pass.Uniform("shininess", m.Shininess);
-        _pass.Uniform("unlit", m.Shading == Shading.Unlit ? 1f : 0f);
+        var u = _pass.Program == _lit ? _litMaterial : _litPlainMaterial;
+        _pass.Uniform(u.BaseColor, m.Color.ToVector4());
+        _pass.Uniform(u.Emission, m.Emission.ToVector3());
+        _pass.Uniform(u.Shininess, m.Shininess);
+        _pass.Uniform(u.Unlit, m.Shading == Shading.Unlit ? 1f : 0f);
         _pass.Texture(m.MainTexture is { } t ? _cache.Texture(t).Id : _white.Id);
     }
 
@@ -524,6 +559,49 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _sea.Dispose();
         _sky.Dispose();
         Raylib.UnloadTexture(_white);
+    }
+
+    /// <summary>Locations of the lighting and fog uniforms every shader of the scene shares.</summary>
+    private readonly struct EnvironmentUniforms(ShaderProgram p)
+    {
+        public readonly int ViewPos = p.Location("viewPos");
+        public readonly int LightDir0 = p.Location("lightDir0");
+        public readonly int LightDir1 = p.Location("lightDir1");
+        public readonly int LightColor0 = p.Location("lightColor0");
+        public readonly int LightColor1 = p.Location("lightColor1");
+        public readonly int AmbientSky = p.Location("ambientSky");
+        public readonly int AmbientGround = p.Location("ambientGround");
+        public readonly int SkyZenith = p.Location("skyZenith");
+        public readonly int SkyHorizon = p.Location("skyHorizon");
+        public readonly int FogColor = p.Location("fogColor");
+        public readonly int FogDensity = p.Location("fogDensity");
+        public readonly int Time = p.Location("time");
+    }
+
+    private readonly struct MaterialUniforms(ShaderProgram p)
+    {
+        public readonly int BaseColor = p.Location("baseColor");
+        public readonly int Emission = p.Location("emission");
+        public readonly int Shininess = p.Location("shininess");
+        public readonly int Unlit = p.Location("unlit");
+    }
+
+    private sealed class SeaUniforms(ShaderProgram p)
+    {
+        public readonly int[] Waves = [p.Location("wave0"), p.Location("wave1"), p.Location("wave2"), p.Location("wave3")];
+        public readonly int WaveSpeed = p.Location("waveSpeed");
+        public readonly int WaveHeight = p.Location("waveHeight");
+        public readonly int DeepColor = p.Location("deepColor");
+        public readonly int ShallowColor = p.Location("shallowColor");
+        public readonly int FoamColor = p.Location("foamColor");
+    }
+
+    private struct CachedModel
+    {
+        public MeshRenderer? Renderer;
+        public int Stamp;
+        public Matrix4x4 Model;
+        public Matrix4x4 Normal;
     }
 
     private readonly record struct BillboardItem(Vector3 Position, float Size, float Rotation, EngineColor Color, bool Additive, float DistanceSquared);

@@ -12,7 +12,9 @@ namespace Tidewater.Desktop.Rendering;
 /// </summary>
 internal sealed class SceneSnapshot
 {
-    public readonly List<(MeshRenderer Renderer, Matrix4x4 World)> Meshes = new();
+    /// <summary>Meshes with their world matrix and the transform's world stamp; −1 for a pose blended this
+    /// frame, which no cache may keep.</summary>
+    public readonly List<(MeshRenderer Renderer, Matrix4x4 World, int Stamp)> Meshes = new();
     public readonly List<(SeaSurface Sea, MeshRenderer Renderer, Matrix4x4 World)> Seas = new();
     public readonly List<(Light Light, Vector3 Forward)> Lights = new();
     public readonly List<(ParticleSystem System, Matrix4x4 World)> Particles = new();
@@ -48,11 +50,11 @@ internal sealed class SceneSnapshot
         _blend = runtime.Clock.PhysicsBlend;
         foreach (var root in runtime.Scene.Roots)
         {
-            Walk(root, Matrix4x4.Identity, Quaternion.Identity);
+            Walk(root, Matrix4x4.Identity, Quaternion.Identity, blendedAbove: false);
         }
     }
 
-    private void Walk(GameObject o, in Matrix4x4 parentWorld, Quaternion parentRotation)
+    private void Walk(GameObject o, in Matrix4x4 parentWorld, Quaternion parentRotation, bool blendedAbove)
     {
         if (!o.ActiveSelf || o.IsDestroyed)
         {
@@ -62,16 +64,25 @@ internal sealed class SceneSnapshot
         var t = o.Transform;
         Matrix4x4 world;
         Quaternion rotation;
+        int stamp = -1;
+        bool blended = blendedAbove;
         if (RenderPose.TryGet(o, _blend, out var blendedPosition, out var blendedRotation))
         {
             rotation = blendedRotation;
             world = Matrix4x4.CreateScale(t.LossyScale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(blendedPosition);
+            blended = true;
+        }
+        else if (blendedAbove)
+        {
+            rotation = Quaternion.Normalize(parentRotation * t.LocalRotation);
+            world = t.LocalMatrix * parentWorld;
         }
         else
         {
+            // PERF: the transform keeps its world matrix while nothing above it moved.
             rotation = Quaternion.Normalize(parentRotation * t.LocalRotation);
-            world = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation)
-                * Matrix4x4.CreateTranslation(t.LocalPosition) * parentWorld;
+            world = t.WorldMatrix;
+            stamp = t.WorldStamp;
         }
 
         var position = world.Translation;
@@ -92,7 +103,7 @@ internal sealed class SceneSnapshot
                     }
                     else
                     {
-                        Meshes.Add((r, world));
+                        Meshes.Add((r, world, stamp));
                     }
 
                     break;
@@ -120,7 +131,7 @@ internal sealed class SceneSnapshot
         var children = o.Children;
         for (int i = 0; i < children.Count; i++)
         {
-            Walk(children[i], world, rotation);
+            Walk(children[i], world, rotation, blended);
         }
     }
 }

@@ -4,13 +4,15 @@ using Tidewater.Engine.Platform;
 
 namespace Tidewater.Desktop.Rendering;
 
-/// <summary>A compiled shader with a raylib material that uses it, and its uniform locations looked up
-/// once by name. A shader that fails to compile falls back to raylib's default (flat, unlit) with an
+/// <summary>A compiled shader with a raylib material that uses it, its uniform locations looked up
+/// once by name and the values it was last sent. A shader that fails to compile falls back to raylib's default (flat, unlit) with an
 /// error in the log, so a driver quirk shows a plainer picture instead of no picture.</summary>
 internal sealed unsafe class ShaderProgram : IDisposable
 {
     private readonly Dictionary<string, int> _locations = new(StringComparer.Ordinal);
     private readonly bool _owned;
+    private Vector4[] _sent = new Vector4[32];
+    private bool[] _known = new bool[32];
 
     private ShaderProgram(Shader shader, bool owned)
     {
@@ -38,6 +40,8 @@ internal sealed unsafe class ShaderProgram : IDisposable
         return new ShaderProgram(shader, owned: true);
     }
 
+    /// <summary>The location of a uniform, or −1 when the shader has none by that name. Look it up once
+    /// and keep the number: a lookup by name each frame showed in the profiles.</summary>
     public int Location(string uniform)
     {
         if (!_locations.TryGetValue(uniform, out int loc))
@@ -49,34 +53,37 @@ internal sealed unsafe class ShaderProgram : IDisposable
         return loc;
     }
 
-    public void Set(string uniform, float value)
-    {
-        int loc = Location(uniform);
-        if (loc >= 0)
-        {
-            Raylib.SetShaderValue(Shader, loc, value, ShaderUniformDataType.Float);
-            RenderCounters.UniformSets++;
-        }
-    }
+    public void Set(int loc, float value) => Set(loc, new Vector4(value, 0f, 0f, 0f), ShaderUniformDataType.Float);
 
-    public void Set(string uniform, Vector3 value)
-    {
-        int loc = Location(uniform);
-        if (loc >= 0)
-        {
-            Raylib.SetShaderValue(Shader, loc, value, ShaderUniformDataType.Vec3);
-            RenderCounters.UniformSets++;
-        }
-    }
+    public void Set(int loc, Vector3 value) => Set(loc, new Vector4(value, 0f), ShaderUniformDataType.Vec3);
 
-    public void Set(string uniform, Vector4 value)
+    public void Set(int loc, Vector4 value) => Set(loc, value, ShaderUniformDataType.Vec4);
+
+    /// <summary>Sends a uniform only when it differs from what this program already holds. PERF: GL keeps
+    /// uniform values per program, so an unchanged light or colour needs no call at all; most of a
+    /// frame's values are the last frame's.</summary>
+    private void Set(int loc, Vector4 value, ShaderUniformDataType type)
     {
-        int loc = Location(uniform);
-        if (loc >= 0)
+        if (loc < 0)
         {
-            Raylib.SetShaderValue(Shader, loc, value, ShaderUniformDataType.Vec4);
-            RenderCounters.UniformSets++;
+            return;
         }
+
+        if (loc >= _sent.Length)
+        {
+            Array.Resize(ref _sent, Math.Max(loc + 1, _sent.Length * 2));
+            Array.Resize(ref _known, _sent.Length);
+        }
+
+        if (_known[loc] && _sent[loc] == value)
+        {
+            return;
+        }
+
+        _sent[loc] = value;
+        _known[loc] = true;
+        Raylib.SetShaderValue(Shader, loc, value, type);
+        RenderCounters.UniformSets++;
     }
 
     public void Dispose()

@@ -20,6 +20,12 @@ public sealed class Transform
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+    private Matrix4x4 _localMatrix;
+    private int _localMatrixVersion = -1;
+    private Matrix4x4 _worldMatrix;
+    private int _worldVersion = -1;
+    private int _worldParentStamp = -1;
+    private Transform? _worldParent;
 
     internal Transform(GameObject owner) => GameObject = owner;
 
@@ -111,6 +117,65 @@ public sealed class Transform
         _localPosition = position;
         _localRotation = SafeNormalize(rotation);
         Version++;
+    }
+
+    /// <summary>Scale, then rotation, then translation, as a row-vector matrix; kept until the local pose
+    /// changes.</summary>
+    public Matrix4x4 LocalMatrix
+    {
+        get
+        {
+            if (_localMatrixVersion != Version)
+            {
+                _localMatrix = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation)
+                    * Matrix4x4.CreateTranslation(_localPosition);
+                _localMatrixVersion = Version;
+            }
+
+            return _localMatrix;
+        }
+    }
+
+    /// <summary>Local to world, kept between calls and rebuilt only when this pose, the parent or the
+    /// parent's world matrix changed. PERF: static scenery costs a few compares a frame, not a product
+    /// of matrices per level of the hierarchy.</summary>
+    public Matrix4x4 WorldMatrix
+    {
+        get
+        {
+            var parent = Parent;
+            if (parent is null)
+            {
+                if (_worldVersion != Version || _worldParent is not null)
+                {
+                    _worldMatrix = LocalMatrix;
+                    Rebuilt(null, 0);
+                }
+
+                return _worldMatrix;
+            }
+
+            var parentWorld = parent.WorldMatrix;
+            if (_worldVersion != Version || _worldParent != parent || _worldParentStamp != parent.WorldStamp)
+            {
+                _worldMatrix = LocalMatrix * parentWorld;
+                Rebuilt(parent, parent.WorldStamp);
+            }
+
+            return _worldMatrix;
+        }
+    }
+
+    /// <summary>Changes each time <see cref="WorldMatrix"/> is rebuilt: a cache of something derived from
+    /// the world matrix is still good while the stamp is the same.</summary>
+    public int WorldStamp { get; private set; }
+
+    private void Rebuilt(Transform? parent, int parentStamp)
+    {
+        _worldVersion = Version;
+        _worldParent = parent;
+        _worldParentStamp = parentStamp;
+        WorldStamp++;
     }
 
     public Matrix4x4 LocalToWorldMatrix

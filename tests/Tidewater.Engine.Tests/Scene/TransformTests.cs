@@ -125,6 +125,53 @@ public class TransformTests
         Assert.Equal(10f, Angles.ToEuler(Angles.Slerp(a, b, 2f)).Y, 0.01f);
     }
 
+    [Fact]
+    public void Cached_world_matrix_follows_every_change_above_and_below()
+    {
+        var root = new GameObject("root");
+        var mid = new GameObject("mid", root);
+        var leaf = new GameObject("leaf", mid);
+        var other = new GameObject("other");
+        leaf.Transform.LocalPosition = new Vector3(1f, 2f, 3f);
+        int stamp = leaf.Transform.WorldStamp;
+        Check();
+        Assert.NotEqual(stamp, stamp = leaf.Transform.WorldStamp);
+
+        // Nothing moved: the same matrix and the same stamp.
+        Check();
+        Assert.Equal(stamp, leaf.Transform.WorldStamp);
+
+        Action[] changes =
+        [
+            () => root.Transform.LocalPosition = new Vector3(5f, 0f, -2f),
+            () => mid.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.7f, 0.2f, 0f),
+            () => root.Transform.LocalScale = new Vector3(2f, 1f, 2f),
+            () => leaf.Transform.SetLocalPose(new Vector3(0f, 1f, 0f), Quaternion.CreateFromYawPitchRoll(1f, 0f, 0f)),
+            () => mid.SetParent(other, keepWorldPose: false),
+            () => other.Transform.LocalPosition = new Vector3(-9f, 0f, 0f),
+            () => mid.SetParent(null, keepWorldPose: false),
+        ];
+        foreach (var change in changes)
+        {
+            change();
+            Check();
+            Assert.NotEqual(stamp, stamp = leaf.Transform.WorldStamp);
+        }
+
+        void Check()
+        {
+            var expected = leaf.Transform.LocalToWorldMatrix;
+            var actual = leaf.Transform.WorldMatrix;
+            for (int i = 0; i < 4; i++)
+            {
+                for (int j = 0; j < 4; j++)
+                {
+                    Assert.Equal(expected[i, j], actual[i, j], 4);
+                }
+            }
+        }
+    }
+
     private static void AssertClose(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < Eps, $"expected {expected}, got {actual}");
 }
