@@ -107,14 +107,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetEnvironment(_sea, _seaEnv, view.Eye, runtime.Clock.Time);
         SetEnvironment(_sky, _skyEnv, view.Eye, runtime.Clock.Time);
 
-        DrawSky(view, camera.FarClip);
+        // PERF: opaque meshes first (front to back), then the sea, then the sky behind everything: each
+        // pixel hidden by something nearer is rejected by the depth test before its shader runs, and the
+        // sea and sky cover most of the screen.
+        _view = view;
+        var (draws, culled, anyTransparent) = DrawMeshes(view);
         foreach (var (sea, renderer, world) in _snapshot.Seas)
         {
             DrawSea(sea, renderer, world, view, runtime.Clock.Time);
         }
 
-        _view = view;
-        var (draws, culled) = DrawMeshes(view);
+        DrawSky(view, camera.FarClip);
+        if (anyTransparent)
+        {
+            draws += DrawTransparent();
+        }
+
         int trails = DrawTrails(view);
         int particles = DrawParticles(view);
 
@@ -174,7 +182,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawSky(View view, float far)
     {
-        // A dome about the eye, inside the far plane, drawn without depth so everything covers it.
+        // A dome about the eye, drawn last of the opaque things: its vertex shader puts it on the far plane,
+        // so it shows only where nothing else was drawn.
         var gpu = _cache.Mesh(_skyDome);
         float radius = far * 0.5f;
         var model = Matrix4x4.Transpose(Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(view.Eye));
@@ -243,7 +252,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    private (int Draws, int Culled) DrawMeshes(View view)
+    private (int Draws, int Culled, bool AnyTransparent) DrawMeshes(View view)
     {
         var meshes = _snapshot.Meshes;
         _order.Clear();
@@ -276,7 +285,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         _pass.End();
-        if (anyTextured || anyTransparent)
+        if (anyTextured)
         {
             _pass.Begin(_lit);
             _lastMaterial = null;
@@ -285,18 +294,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 draws += DrawRenderer(i, MeshGroup.Textured, ref anyTextured, ref anyTransparent);
             }
 
-            // Transparent surfaces last, far to near, over everything opaque and without writing depth.
-            Rlgl.DisableDepthMask();
-            for (int k = _order.Count - 1; k >= 0 && anyTransparent; k--)
-            {
-                draws += DrawRenderer(_order[k].Index, MeshGroup.Transparent, ref anyTextured, ref anyTransparent);
-            }
-
-            Rlgl.EnableDepthMask();
             _pass.End();
         }
 
-        return (draws, culled);
+        return (draws, culled, anyTransparent);
+    }
+
+    /// <summary>Transparent surfaces last, far to near, over everything opaque (the sea and sky too) and
+    /// without writing depth.</summary>
+    private int DrawTransparent()
+    {
+        bool anyTextured = false, anyTransparent = false;
+        int draws = 0;
+        _pass.Begin(_lit);
+        _lastMaterial = null;
+        Rlgl.DisableDepthMask();
+        for (int k = _order.Count - 1; k >= 0; k--)
+        {
+            draws += DrawRenderer(_order[k].Index, MeshGroup.Transparent, ref anyTextured, ref anyTransparent);
+        }
+
+        Rlgl.EnableDepthMask();
+        _pass.End();
+        return draws;
     }
 
     private enum MeshGroup
