@@ -36,7 +36,7 @@ internal sealed unsafe class BareScene : IDisposable
     public BareScene()
     {
         _lit = new Program(Shaders.LitVertex(textured: false), Shaders.LitFragment(textured: false));
-        _seaProgram = new Program(Shaders.SeaVertex, Shaders.SeaFragment);
+        _seaProgram = new Program(Shaders.SeaVertex(), Shaders.SeaFragment());
         _sky = new Program(Shaders.SkyVertex, Shaders.SkyFragment);
         _dome = Raylib.GenMeshSphere(1f, 16, 24);
     }

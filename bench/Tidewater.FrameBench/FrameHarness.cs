@@ -6,6 +6,7 @@ using Tidewater.Desktop.Rendering;
 using Tidewater.Desktop.Widgets;
 using Tidewater.Engine;
 using Tidewater.Engine.Platform;
+using Tidewater.Engine.Rendering;
 using Tidewater.Game.Guidance;
 
 namespace Tidewater.FrameBench;
@@ -24,6 +25,22 @@ internal sealed class SideStats(string name)
     public int Frames => _ms.Count;
 
     public double BytesPerFrame => Frames == 0 ? 0 : (double)_bytes / Frames;
+
+    private readonly long[] _phases = new long[4];
+
+    /// <summary>Stopwatch ticks of the frame's parts: game step, 3D scene, interface, present.</summary>
+    public void AddPhases(long advance, long scene, long widgets, long present)
+    {
+        _phases[0] += advance;
+        _phases[1] += scene;
+        _phases[2] += widgets;
+        _phases[3] += present;
+    }
+
+    public string Phases => _phases[0] == 0 && _phases[1] == 0 ? "" : string.Create(CultureInfo.InvariantCulture,
+        $"{Name}: mean ms by part: game step {Ms(0):F2}, 3D scene {Ms(1):F2}, interface {Ms(2):F2}, present {Ms(3):F2}");
+
+    private double Ms(int i) => _phases[i] * 1000.0 / Stopwatch.Frequency / Math.Max(1, Frames);
 
     public void Add(double ms, long bytes)
     {
@@ -97,7 +114,8 @@ internal static class FrameHarness
         int width = Raylib.GetScreenWidth();
         int height = Raylib.GetScreenHeight();
 
-        var game = new SideStats(o.Passenger ? $"game, passenger level {o.Level + 1}" : $"game, cargo level {o.Level + 1}");
+        string level = o.Passenger ? $"passenger level {o.Level + 1}" : $"cargo level {o.Level + 1}";
+        var sides = o.Qualities.Select(q => (Quality: q, Stats: new SideStats($"game {q}, {level}"))).ToArray();
         var reference = new SideStats("bare raylib");
 
         // Warm-up: uploads, the first layout, the JIT; the ship already under way.
@@ -108,11 +126,16 @@ internal static class FrameHarness
 
         for (int round = 0; round < o.Rounds; round++)
         {
-            for (int i = 0; i < o.Frames; i++)
+            foreach (var (quality, stats) in sides)
             {
-                var mark = Mark.Begin();
+                scene.Quality = quality;
                 GameFrame(runtime, scene, widgets, width, height);
-                mark.End(game);
+                for (int i = 0; i < o.Frames; i++)
+                {
+                    var mark = Mark.Begin();
+                    GameFrame(runtime, scene, widgets, width, height, stats);
+                    mark.End(stats);
+                }
             }
 
             bare.Capture(runtime, snapshot, bareCache.Mesh, width, height);
@@ -131,25 +154,52 @@ internal static class FrameHarness
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"frame harness: {width}x{height}, {GraphicsDriver.Renderer()}, {o.Rounds} rounds of {o.Frames} frames a side, {bare.Objects} bare draws of scenery"));
         Console.WriteLine(SideStats.Header);
-        Console.WriteLine(game.Row(reference));
-        Console.WriteLine(reference.Row(null));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"RATIO game/bare {game.Median / reference.Median:F3}"));
-        if (o.AssertZeroAlloc && game.BytesPerFrame > 0)
+        foreach (var (_, stats) in sides)
         {
-            Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"FAIL: the game allocated {game.BytesPerFrame:F0} B per steady frame (target 0)."));
-            return 1;
+            Console.WriteLine(stats.Row(reference));
         }
 
-        return 0;
+        Console.WriteLine(reference.Row(null));
+        foreach (var (_, stats) in sides)
+        {
+            Console.WriteLine(stats.Phases);
+        }
+
+        foreach (var (quality, stats) in sides)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"RATIO game-{quality}/bare {stats.Median / reference.Median:F3}"));
+        }
+
+        if (sides.Length == 2)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"RATIO low/high {sides[1].Stats.Median / sides[0].Stats.Median:F3}"));
+        }
+
+        int exit = 0;
+        foreach (var (quality, stats) in sides)
+        {
+            if (o.AssertZeroAlloc && stats.BytesPerFrame > 0)
+            {
+                Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"FAIL: the game at {quality} allocated {stats.BytesPerFrame:F0} B per steady frame (target 0)."));
+                exit = 1;
+            }
+        }
+
+        return exit;
     }
 
-    private static void GameFrame(GameRuntime runtime, SceneRenderer scene, WidgetRenderer widgets, int width, int height)
+    private static void GameFrame(GameRuntime runtime, SceneRenderer scene, WidgetRenderer widgets, int width, int height, SideStats? stats = null)
     {
+        long t0 = Stopwatch.GetTimestamp();
         runtime.Advance(HeadlessHost.FrameSeconds);
+        long t1 = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         scene.Draw(runtime, width, height);
+        long t2 = Stopwatch.GetTimestamp();
         widgets.Draw(runtime, width, height);
+        long t3 = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        stats?.AddPhases(t1 - t0, t2 - t1, t3 - t2, Stopwatch.GetTimestamp() - t3);
     }
 
     /// <summary>The clock, the allocation count and the render counters at the start of a frame.</summary>
@@ -186,4 +236,7 @@ internal sealed record FrameOptions
     public int Height { get; init; } = 720;
 
     public bool AssertZeroAlloc { get; init; }
+
+    /// <summary>The game's sides, each measured against the same bare scene.</summary>
+    public IReadOnlyList<GraphicsQuality> Qualities { get; init; } = [GraphicsQuality.High, GraphicsQuality.Low];
 }

@@ -1,11 +1,12 @@
 using System.Globalization;
+using Tidewater.Engine.Rendering;
 
 namespace Tidewater.FrameBench;
 
 /// <summary>
 /// The paired harnesses that need a window (run under xvfb-run on a machine without a display):
 /// <code>
-/// dotnet run -c Release --project bench/Tidewater.FrameBench -- frame [--passenger] [--level N] [--rounds R] [--frames F] [--assert-zero-alloc]
+/// dotnet run -c Release --project bench/Tidewater.FrameBench -- frame [--passenger] [--level N] [--quality high|low|both] [--rounds R] [--frames F] [--assert-zero-alloc]
 /// dotnet run -c Release --project bench/Tidewater.FrameBench -- startup [--rounds R]
 /// </code>
 /// </summary>
@@ -39,12 +40,12 @@ public static class Program
     {
         for (int i = 0; i < args.Length; i++)
         {
-            if (args[i] is not ("--passenger" or "--assert-zero-alloc" or "--level" or "--rounds" or "--frames" or "--warm-up"))
+            if (args[i] is not ("--passenger" or "--assert-zero-alloc" or "--level" or "--rounds" or "--frames" or "--warm-up" or "--quality"))
             {
                 throw new ArgumentException($"Unknown option '{args[i]}'.");
             }
 
-            if (args[i] is "--level" or "--rounds" or "--frames" or "--warm-up")
+            if (args[i] is "--level" or "--rounds" or "--frames" or "--warm-up" or "--quality")
             {
                 i++;
             }
@@ -58,7 +59,20 @@ public static class Program
             Frames = Int(args, "--frames", 60),
             WarmUp = Int(args, "--warm-up", 120),
             AssertZeroAlloc = args.Contains("--assert-zero-alloc"),
+            Qualities = Text(args, "--quality", "both") switch
+            {
+                "both" => [GraphicsQuality.High, GraphicsQuality.Low],
+                "high" => [GraphicsQuality.High],
+                "low" => [GraphicsQuality.Low],
+                var q => throw new ArgumentException($"--quality must be high, low or both; got '{q}'."),
+            },
         };
+    }
+
+    private static string Text(ReadOnlySpan<string> args, string name, string fallback)
+    {
+        int at = args.IndexOf(name);
+        return at < 0 ? fallback : at + 1 < args.Length ? args[at + 1] : throw new ArgumentException($"{name} needs a value.");
     }
 
     private static int Int(ReadOnlySpan<string> args, string name, int fallback)
@@ -79,7 +93,7 @@ public static class Program
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: frame [--passenger] [--level N (1-10)] [--rounds R] [--frames F] [--warm-up F] [--assert-zero-alloc] | startup [--rounds R]");
+        Console.Error.WriteLine("usage: frame [--passenger] [--level N (1-10)] [--rounds R] [--frames F] [--warm-up F] [--quality high|low|both] [--assert-zero-alloc] | startup [--rounds R]");
         return 2;
     }
 }

@@ -53,6 +53,9 @@ public sealed record LaunchOptions
 
     /// <summary>Turn both analytics services off for this run: nothing is written or sent.</summary>
     public bool NoAnalytics { get; init; }
+
+    /// <summary>The graphics quality for this run; null: the stored setting, else picked by the renderer.</summary>
+    public Tidewater.Engine.Rendering.GraphicsQuality? Quality { get; init; }
 }
 
 /// <summary>The outcome of reading the command line: options to run with, text to print (help,
@@ -189,10 +192,17 @@ public static class CommandLine
             Description = "Turn analytics off for this run: no event logs are written and nothing is sent (also TIDEWATER_ANALYTICS=off).",
         };
 
+        var quality = new Option<string>("--quality")
+        {
+            Description = "Graphics quality for this run: low (lower resolution, cheaper sea and lighting) or high (default: the stored setting, or picked by the graphics driver).",
+            HelpName = "low|high",
+            CustomParser = r => OneOf(r, "--quality", ["low", "high"]),
+        };
+
         var root = new RootCommand("Tidewater: drive a ship through cargo and passenger missions on a living sea.")
         {
             dataDir, headless, frames, screenshot, fullscreen, windowSize, testScene, perfScene, startGameplay, ModeOption, LevelOption, ShipOption,
-            autopilot, untilResult, noAnalytics,
+            autopilot, untilResult, noAnalytics, quality,
         };
 
         // The library's own --version prints the bare informational version; players expect the name too.
@@ -218,6 +228,12 @@ public static class CommandLine
             Autopilot = r.GetValue(autopilot),
             UntilResult = r.GetValue(untilResult),
             NoAnalytics = r.GetValue(noAnalytics),
+            Quality = r.GetValue(quality) switch
+            {
+                "low" => Tidewater.Engine.Rendering.GraphicsQuality.Low,
+                "high" => Tidewater.Engine.Rendering.GraphicsQuality.High,
+                _ => null,
+            },
         });
     }
 

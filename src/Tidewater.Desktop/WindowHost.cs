@@ -88,6 +88,10 @@ internal static unsafe class WindowHost
         RaylibAudioBackend? audio, Func<bool> stopRequested, DisplayApplier display)
     {
         using var scene = new SceneRenderer(log);
+        string renderer = GraphicsDriver.Renderer();
+        var (quality, reason) = QualityChoice.Resolve(options.Quality, runtime.Store, renderer);
+        scene.Quality = quality;
+        log.Info($"Graphics quality: {quality} ({reason}).");
         using var widgets = new WidgetRenderer(log);
         DesktopInput.Attach(runtime);
         var timer = new FrameTimer();
@@ -143,6 +147,11 @@ internal static unsafe class WindowHost
             bool wantShot = shotKeyDown && !shotKeyWasDown;
             shotKeyWasDown = shotKeyDown;
 
+            if (options.Quality is null && frame % 30 == 0)
+            {
+                FollowStoredQuality(scene, runtime, log);
+            }
+
             int width = Raylib.GetScreenWidth();
             int height = Raylib.GetScreenHeight();
             Raylib.BeginDrawing();
@@ -197,6 +206,16 @@ internal static unsafe class WindowHost
 
         log.Info($"Window closed after {frame} frames.");
         return exitCode;
+    }
+
+    /// <summary>A choice stored while the game runs (the settings panel) applies within half a second.</summary>
+    private static void FollowStoredQuality(SceneRenderer scene, GameRuntime runtime, ILog log)
+    {
+        if (QualityChoice.Stored(runtime.Store) is { } stored && stored != scene.Quality)
+        {
+            scene.Quality = stored;
+            log.Info($"Graphics quality: {stored} (the stored setting changed).");
+        }
     }
 
     private static void MarkFrame(long frame, ref long sceneChangedAt)

@@ -25,6 +25,7 @@ public class CommandLineTests
     [InlineData(new[] { "--start-gameplay", "--ship", "0" }, "--ship needs a whole number from 1 to 3; got '0'")]
     [InlineData(new[] { "--window-size", "1280" }, "--window-size needs WIDTHxHEIGHT")]
     [InlineData(new[] { "--window-size", "320x200" }, "at least 640x360; got '320x200'")]
+    [InlineData(new[] { "--quality", "ultra" }, "--quality must be one of low, high; got 'ultra'")]
     public void Bad_command_lines_are_refused_with_a_message_naming_the_fault(string[] args, string expected)
     {
         var parsed = CommandLine.Parse(args);
@@ -45,6 +46,8 @@ public class CommandLineTests
             ["--start-gameplay", "--mode", "passenger", "--level", "9", "--ship", "3"],
             new LaunchOptions { StartGameplay = true, PassengerMode = true, Level = 9, Ship = 3 }
         },
+        { ["--quality", "low"], new LaunchOptions { Quality = Tidewater.Engine.Rendering.GraphicsQuality.Low } },
+        { ["--quality", "high", "--start-gameplay"], new LaunchOptions { Quality = Tidewater.Engine.Rendering.GraphicsQuality.High, StartGameplay = true } },
     };
 
     [Theory]

@@ -36,19 +36,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly EngineTexture _softParticle = ProceduralTextures.SoftParticle();
     private readonly EngineTexture _trailProfile = ProceduralTextures.TrailProfile();
     private readonly EngineMesh _skyDome = EngineMesh.Sphere(1f, 16, 24, "Sky dome");
-    private readonly ShaderProgram _lit;
-    private readonly ShaderProgram _litPlain;
-    private readonly ShaderProgram _sea;
-    private readonly ShaderProgram _sky;
+    private readonly ILog _shaderLog;
+    private ShaderSet? _high;
+    private ShaderSet? _low;
+    private ShaderSet _set = null!;
+    private RenderTexture2D _lowTarget;
+    private (int Width, int Height) _lowTargetSize;
     private readonly Texture2D _white;
     private readonly MeshPass _pass = new();
-    private readonly EnvironmentUniforms _litEnv;
-    private readonly EnvironmentUniforms _litPlainEnv;
-    private readonly EnvironmentUniforms _seaEnv;
-    private readonly EnvironmentUniforms _skyEnv;
-    private readonly MaterialUniforms _litMaterial;
-    private readonly MaterialUniforms _litPlainMaterial;
-    private readonly SeaUniforms _seaUniforms;
     private View _view;
     private Environment _env;
     private CachedModel[] _models = new CachedModel[256];
@@ -59,17 +54,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _log = log;
         _cache = new GpuCache(log);
-        _lit = ShaderProgram.Load("lit", Shaders.LitVertex(textured: true), Shaders.LitFragment(textured: true), log);
-        _litPlain = ShaderProgram.Load("lit plain", Shaders.LitVertex(textured: false), Shaders.LitFragment(textured: false), log);
-        _sea = ShaderProgram.Load("sea", Shaders.SeaVertex, Shaders.SeaFragment, log);
-        _sky = ShaderProgram.Load("sky", Shaders.SkyVertex, Shaders.SkyFragment, log);
-        _litEnv = new EnvironmentUniforms(_lit);
-        _litPlainEnv = new EnvironmentUniforms(_litPlain);
-        _seaEnv = new EnvironmentUniforms(_sea);
-        _skyEnv = new EnvironmentUniforms(_sky);
-        _litMaterial = new MaterialUniforms(_lit);
-        _litPlainMaterial = new MaterialUniforms(_litPlain);
-        _seaUniforms = new SeaUniforms(_sea);
+        _shaderLog = log;
+        Quality = GraphicsQuality.High;
         var whiteImage = Raylib.GenImageColor(1, 1, RlColor.White);
         _white = Raylib.LoadTextureFromImage(whiteImage);
         Raylib.UnloadImage(whiteImage);
@@ -77,6 +63,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     public RenderStats Stats { get; private set; }
+
+    /// <summary>Low draws the 3D scene at <see cref="LowRenderScale"/> of the window's size with the cheaper
+    /// shaders and scales it up; the interface and the mini-map stay sharp. The shaders of a quality are
+    /// compiled when it is first used.</summary>
+    public GraphicsQuality Quality
+    {
+        get;
+        set
+        {
+            field = value;
+            _set = value == GraphicsQuality.Low
+                ? _low ??= new ShaderSet(low: true, _shaderLog)
+                : _high ??= new ShaderSet(low: false, _shaderLog);
+        }
+    }
+
+    /// <summary>The share of the window's width and height that Low renders the 3D scene at.</summary>
+    public const float LowRenderScale = 0.4f;
 
     /// <summary>Draws the frame's 3D scene and the mini-map into the current target (between
     /// BeginDrawing and EndDrawing), over the whole <paramref name="width"/> × <paramref name="height"/>.</summary>
@@ -98,14 +102,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         var view = ViewFor(camera, width, height);
+        bool scaled = Quality == GraphicsQuality.Low;
+        if (scaled)
+        {
+            BeginLowTarget(width, height);
+        }
+
         Raylib.ClearBackground(ToRl(_env.Horizon));
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
         Raylib.BeginMode3D(view.Camera);
 
-        SetEnvironment(_lit, _litEnv, view.Eye, runtime.Clock.Time);
-        SetEnvironment(_litPlain, _litPlainEnv, view.Eye, runtime.Clock.Time);
-        SetEnvironment(_sea, _seaEnv, view.Eye, runtime.Clock.Time);
-        SetEnvironment(_sky, _skyEnv, view.Eye, runtime.Clock.Time);
+        SetEnvironment(_set.Lit, _set.LitEnv, view.Eye, runtime.Clock.Time);
+        SetEnvironment(_set.LitPlain, _set.LitPlainEnv, view.Eye, runtime.Clock.Time);
+        SetEnvironment(_set.Sea, _set.SeaEnv, view.Eye, runtime.Clock.Time);
+        SetEnvironment(_set.Sky, _set.SkyEnv, view.Eye, runtime.Clock.Time);
 
         // PERF: opaque meshes first (front to back), then the sea, then the sky behind everything: each
         // pixel hidden by something nearer is rejected by the depth test before its shader runs, and the
@@ -128,9 +138,40 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Raylib.EndMode3D();
         Rlgl.SetClipPlanes(Rlgl.CULL_DISTANCE_NEAR, Rlgl.CULL_DISTANCE_FAR);
+        if (scaled)
+        {
+            EndLowTarget(width, height);
+        }
 
         DrawMinimap(settings, view, width, height);
         Stats = new RenderStats(draws, culled, particles, trails, _snapshot.Markers.Count);
+    }
+
+    private void BeginLowTarget(int width, int height)
+    {
+        var size = (Math.Max(1, (int)(width * LowRenderScale)), Math.Max(1, (int)(height * LowRenderScale)));
+        if (size != _lowTargetSize)
+        {
+            if (_lowTargetSize.Width > 0)
+            {
+                Raylib.UnloadRenderTexture(_lowTarget);
+            }
+
+            _lowTarget = Raylib.LoadRenderTexture(size.Item1, size.Item2);
+            Raylib.SetTextureFilter(_lowTarget.Texture, Raylib_cs.TextureFilter.Bilinear);
+            _lowTargetSize = size;
+        }
+
+        Raylib.BeginTextureMode(_lowTarget);
+    }
+
+    private void EndLowTarget(int width, int height)
+    {
+        Raylib.EndTextureMode();
+        // Render textures are stored upside down: a negative source height flips them back.
+        var (w, h) = _lowTargetSize;
+        Raylib.DrawTexturePro(_lowTarget.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, RlColor.White);
+        Rlgl.DrawRenderBatchActive();
     }
 
     private void DrawMinimap(RenderSettings settings, View? view, int width, int height)
@@ -191,7 +232,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         foreach (var piece in gpu.Pieces[0])
         {
-            Raylib.DrawMesh(piece.Mesh, _sky.Material, model);
+            Raylib.DrawMesh(piece.Mesh, _set.Sky.Material, model);
             RenderCounters.CountDrawMesh(piece.Mesh.TriangleCount);
         }
 
@@ -225,15 +266,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var dir = GlSpace.Direction(new Vector3(MathF.Sin(yaw + turn), 0f, MathF.Cos(yaw + turn)));
             float l = length * lf;
             float steepness = Math.Clamp(height * hf * MathF.Tau / l, 0f, 0.6f);
-            _sea.Set(_seaUniforms.Waves[i], new Vector4(dir.X, dir.Z, steepness, l));
+            _set.Sea.Set(_set.SeaUniforms.Waves[i], new Vector4(dir.X, dir.Z, steepness, l));
         }
 
-        _sea.Set(_seaUniforms.WaveSpeed, sea.WaveSpeed);
-        _sea.Set(_seaUniforms.WaveHeight, height);
-        _sea.Set(_seaUniforms.DeepColor, sea.DeepColor.ToVector3());
-        _sea.Set(_seaUniforms.ShallowColor, sea.ShallowColor.ToVector3());
-        _sea.Set(_seaUniforms.FoamColor, sea.FoamColor.ToVector3());
-        _sea.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = _cache.Texture(_waterNormals);
+        _set.Sea.Set(_set.SeaUniforms.WaveSpeed, sea.WaveSpeed);
+        _set.Sea.Set(_set.SeaUniforms.WaveHeight, height);
+        _set.Sea.Set(_set.SeaUniforms.DeepColor, sea.DeepColor.ToVector3());
+        _set.Sea.Set(_set.SeaUniforms.ShallowColor, sea.ShallowColor.ToVector3());
+        _set.Sea.Set(_set.SeaUniforms.FoamColor, sea.FoamColor.ToVector3());
+        _set.Sea.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = _cache.Texture(_waterNormals);
         var gpu = _cache.Mesh(mesh);
         var model = GlSpace.ModelForRaylib(world);
         Rlgl.DisableBackfaceCulling();
@@ -243,7 +284,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 if (Visible(piece, world, view))
                 {
-                    Raylib.DrawMesh(piece.Mesh, _sea.Material, model);
+                    Raylib.DrawMesh(piece.Mesh, _set.Sea.Material, model);
                     RenderCounters.CountDrawMesh(piece.Mesh.TriangleCount);
                 }
             }
@@ -277,7 +318,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _order.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         int draws = 0;
         bool anyTextured = false, anyTransparent = false;
-        _pass.Begin(_litPlain);
+        _pass.Begin(_set.LitPlain);
         _lastMaterial = null;
         foreach (var (_, i) in _order)
         {
@@ -287,7 +328,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _pass.End();
         if (anyTextured)
         {
-            _pass.Begin(_lit);
+            _pass.Begin(_set.Lit);
             _lastMaterial = null;
             foreach (var (_, i) in _order)
             {
@@ -306,7 +347,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         bool anyTextured = false, anyTransparent = false;
         int draws = 0;
-        _pass.Begin(_lit);
+        _pass.Begin(_set.Lit);
         _lastMaterial = null;
         Rlgl.DisableDepthMask();
         for (int k = _order.Count - 1; k >= 0; k--)
@@ -410,7 +451,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         _lastMaterial = m;
         _lastMaterialVersion = m.Version;
-        var u = _pass.Program == _lit ? _litMaterial : _litPlainMaterial;
+        var u = _pass.Program == _set.Lit ? _set.LitMaterial : _set.LitPlainMaterial;
         _pass.Uniform(u.BaseColor, m.Color.ToVector4());
         _pass.Uniform(u.Emission, m.Emission.ToVector3());
         _pass.Uniform(u.Shininess, m.Shininess);
@@ -574,11 +615,63 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _minimap.Dispose();
         _cache.Dispose();
-        _lit.Dispose();
-        _litPlain.Dispose();
-        _sea.Dispose();
-        _sky.Dispose();
+        _high?.Dispose();
+        _low?.Dispose();
+        if (_lowTargetSize.Width > 0)
+        {
+            Raylib.UnloadRenderTexture(_lowTarget);
+        }
         Raylib.UnloadTexture(_white);
+    }
+
+    /// <summary>The scene's four shaders at one quality, with their uniform locations.</summary>
+    private sealed class ShaderSet : IDisposable
+    {
+        public ShaderSet(bool low, ILog log)
+        {
+            string tag = low ? " (low)" : "";
+            Lit = ShaderProgram.Load("lit" + tag, Shaders.LitVertex(textured: true), Shaders.LitFragment(textured: true, low), log);
+            LitPlain = ShaderProgram.Load("lit plain" + tag, Shaders.LitVertex(textured: false), Shaders.LitFragment(textured: false, low), log);
+            Sea = ShaderProgram.Load("sea" + tag, Shaders.SeaVertex(low), Shaders.SeaFragment(low), log);
+            Sky = ShaderProgram.Load("sky" + tag, Shaders.SkyVertex, Shaders.SkyFragment, log);
+            LitEnv = new EnvironmentUniforms(Lit);
+            LitPlainEnv = new EnvironmentUniforms(LitPlain);
+            SeaEnv = new EnvironmentUniforms(Sea);
+            SkyEnv = new EnvironmentUniforms(Sky);
+            LitMaterial = new MaterialUniforms(Lit);
+            LitPlainMaterial = new MaterialUniforms(LitPlain);
+            SeaUniforms = new SeaUniforms(Sea);
+        }
+
+        public ShaderProgram Lit { get; }
+
+        public ShaderProgram LitPlain { get; }
+
+        public ShaderProgram Sea { get; }
+
+        public ShaderProgram Sky { get; }
+
+        public EnvironmentUniforms LitEnv { get; }
+
+        public EnvironmentUniforms LitPlainEnv { get; }
+
+        public EnvironmentUniforms SeaEnv { get; }
+
+        public EnvironmentUniforms SkyEnv { get; }
+
+        public MaterialUniforms LitMaterial { get; }
+
+        public MaterialUniforms LitPlainMaterial { get; }
+
+        public SeaUniforms SeaUniforms { get; }
+
+        public void Dispose()
+        {
+            Lit.Dispose();
+            LitPlain.Dispose();
+            Sea.Dispose();
+            Sky.Dispose();
+        }
     }
 
     /// <summary>Locations of the lighting and fog uniforms every shader of the scene shares.</summary>

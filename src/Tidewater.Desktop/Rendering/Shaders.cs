@@ -45,7 +45,8 @@ internal static class Shaders
     /// <summary>The lit shader's vertex stage; the plain variant (no texture) passes no texture coordinates.</summary>
     public static string LitVertex(bool textured) => Variant(textured) + LitVertexBody;
 
-    public static string LitFragment(bool textured) => Variant(textured) + Environment + LitFragmentBody;
+    /// <summary>The lit shader's fragment stage; <paramref name="low"/> leaves out the highlight and the rim.</summary>
+    public static string LitFragment(bool textured, bool low = false) => Variant(textured) + (low ? "#define LOW\n" : "") + Environment + LitFragmentBody;
 
     private static string Variant(bool textured) => textured ? "#version 330\n#define TEXTURED\n" : "#version 330\n";
 
@@ -122,12 +123,16 @@ internal static class Shaders
                 vec3 light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5)
                     + lightColor0 * max(dot(n, -lightDir0), 0.0)
                     + lightColor1 * max(dot(n, -lightDir1), 0.0);
+                #ifdef LOW
+                color = albedo.rgb * light + fragEmission;
+                #else
                 // The highlight comes from the sun alone; the fill light is too soft to show one.
                 float nh = max(dot(n, normalize(v - lightDir0)), 0.0);
                 vec3 spec = lightColor0 * (pow(nh, fragSurface.x) * fragSurface.y);
                 // A faint sky-coloured rim keeps silhouettes readable against the sea.
                 float edge = 1.0 - max(dot(n, v), 0.0);
                 color = albedo.rgb * light + spec + skyHorizon * (edge * edge * edge * 0.18) + fragEmission;
+                #endif
             }
 
             float f = dist * fogDensity;
@@ -137,8 +142,10 @@ internal static class Shaders
 
     /// <summary>The sea: Gerstner swell moves the vertices for the eye only; ripples come from a scrolling
     /// normal map; colour from depth tint, sky reflection (Fresnel), sun glitter and crest foam.</summary>
-    public const string SeaVertex = """
-        #version 330
+    /// <summary>The sea's vertex stage; <paramref name="low"/> moves the vertices by the two longest swells only.</summary>
+    public static string SeaVertex(bool low = false) => "#version 330\n" + (low ? "#define LOW\n" : "") + SeaVertexBody;
+
+    private const string SeaVertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         uniform mat4 matModel;
@@ -175,7 +182,11 @@ internal static class Shaders
             vec2 p = world.xz;
             vec3 t = vec3(1.0, 0.0, 0.0);
             vec3 b = vec3(0.0, 0.0, 1.0);
+            #ifdef LOW
+            vec3 offset = gerstner(wave0, p, t, b) + gerstner(wave1, p, t, b);
+            #else
             vec3 offset = gerstner(wave0, p, t, b) + gerstner(wave1, p, t, b) + gerstner(wave2, p, t, b) + gerstner(wave3, p, t, b);
+            #endif
             world += offset;
             fragPosition = world;
             fragHeight = offset.y;
@@ -184,7 +195,11 @@ internal static class Shaders
         }
         """;
 
-    public const string SeaFragment = "#version 330\n" + Environment + """
+    /// <summary>The sea's fragment stage; <paramref name="low"/> samples the ripples once, and draws no
+    /// broad glitter and no foam lace.</summary>
+    public static string SeaFragment(bool low = false) => "#version 330\n" + (low ? "#define LOW\n" : "") + SeaFragmentBody;
+
+    private const string SeaFragmentBody = Environment + """
 
         in vec3 fragPosition;
         in float fragHeight;
@@ -205,11 +220,15 @@ internal static class Shaders
             // distance, where they would only shimmer.
             vec2 uv = fragPosition.xz;
             vec4 t1 = texture(texture0, uv * 0.055 + vec2(time * 0.012, time * 0.007));
-            vec4 t2 = texture(texture0, uv * 0.13 - vec2(time * 0.017, -time * 0.021));
             vec3 r1 = t1.xyz * 2.0 - 1.0;
-            vec3 r2 = t2.xyz * 2.0 - 1.0;
             float detail = 0.32 * clamp(1.0 - dist / 300.0, 0.2, 1.0);
+            #ifdef LOW
+            vec3 ripple = vec3(r1.x, 0.0, r1.y) * detail;
+            #else
+            vec4 t2 = texture(texture0, uv * 0.13 - vec2(time * 0.017, -time * 0.021));
+            vec3 r2 = t2.xyz * 2.0 - 1.0;
             vec3 ripple = vec3(r1.x + (r2.x * 0.6), 0.0, r1.y + (r2.y * 0.6)) * detail;
+            #endif
             vec3 n = normalize(swell + ripple);
 
             vec3 v = normalize(viewPos - fragPosition);
@@ -234,12 +253,16 @@ internal static class Shaders
             float glint = pow(nh, 90.0);
             float g4 = glint * glint;
             g4 = g4 * g4;
+            #ifdef LOW
+            color += lightColor0 * (g4 * g4 * 1.6);
+            #else
             color += lightColor0 * (g4 * g4 * 1.6 + glint * 0.12);
 
             // Foam: a fine lace on the highest crests only.
             float lace = t2.w * 0.6 + t1.w * 0.4;
             float foam = smoothstep(0.82, 1.0, crest + (lace - 0.5) * 0.3) * smoothstep(0.45, 0.75, lace) * 0.5;
             color = mix(color, foamColor * min(ambientSky + lightColor0 * 0.5, vec3(1.0)), foam);
+            #endif
 
             finalColor = vec4(applyFog(color, fragPosition), 1.0);
         }
