@@ -74,7 +74,7 @@ public static class CommandLine
     public const int ErrorExitCode = 2;
 
     /// <summary>Names accepted by the hidden --test-scene flag.</summary>
-    public static readonly IReadOnlyList<string> TestSceneNames = ["render"];
+    public static readonly IReadOnlyList<string> TestSceneNames = ["render", "settings", "settings-keys"];
 
     public static ParsedCommandLine Parse(IReadOnlyList<string> args)
     {

@@ -156,6 +156,13 @@ public static class GameLauncher
     private static int RegisterScenes(GameRuntime runtime, LaunchOptions options)
     {
         ContentCatalog.RegisterScenes(runtime);
+        if (options.TestScene is "settings" or "settings-keys")
+        {
+            int page = options.TestScene == "settings" ? 0 : 3;
+            runtime.Scenes.Register(DiagnosticScenes.SettingsIndex, "Settings", rt => DiagnosticScenes.BuildSettings(rt, page));
+            return DiagnosticScenes.SettingsIndex;
+        }
+
         if (options.TestScene is not null)
         {
             runtime.Scenes.Register(DiagnosticScenes.RenderCheckIndex, "RenderCheck", DiagnosticScenes.BuildRenderCheck);

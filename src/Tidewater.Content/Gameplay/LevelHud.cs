@@ -8,6 +8,8 @@ using Tidewater.Engine.Scene;
 using Tidewater.Engine.Widgets;
 using Tidewater.Game.Interface;
 using Tidewater.Game.Sea;
+using Tidewater.Content.Interface;
+using Tidewater.Game.Settings;
 using static Tidewater.Content.Interface.UiKit;
 using EngineColor = Tidewater.Engine.Rendering.Color;
 using EngineImage = Tidewater.Engine.Widgets.Image;
@@ -30,6 +32,7 @@ public static class LevelHud
     private const int ResultOrder = 21;
     private const int MessageOrder = 22;
     private const int CrashOrder = 22;
+    private const int SettingsOrder = 30;
 
     private static readonly EngineColor Dim = new(0.02f, 0.06f, 0.13f, 0.62f);
     private static readonly EngineColor Cream = EngineColor.FromHex("#FFF6E0");
@@ -53,7 +56,12 @@ public static class LevelHud
 
         var crash = CrashCanvas(out var crashMessage);
         var lost = Message("LuggageLost", "CARGO LOST!", "A crate went over the side.", Orange);
-        var pauseCanvas = PauseCanvas(out var pauseHint, out var resume, out var pauseReplay, out var pauseHome);
+        var pauseCanvas = PauseCanvas(out var pauseHint, out var resume, out var pauseReplay, out var pauseHome, out var pauseSettings);
+        var settingsCanvas = new GameObject("Settings canvas");
+        settingsCanvas.AddComponent(new Canvas { SortOrder = SettingsOrder });
+        SettingsScreen.Build(settingsCanvas, dimBehind: true);
+        settingsCanvas.SetActive(false);
+        runtime.Scene.Add(settingsCanvas);
         var complete = CompleteCanvas(out var stars, out var score, out var result, out var completeHint,
             out var completeMenu, out var completeReplay, out var next);
         var fail = FailCanvas(out var failHint, out var failMenu, out var failReplay);
@@ -87,6 +95,7 @@ public static class LevelHud
             ship = shipModel,
             mapCanvas = map,
             cameraButton = cameraButton.GetComponent<Button>(),
+            settingsCanvas = settingsCanvas,
         });
         var panels = root.AddComponent(new UIManager
         {
@@ -101,6 +110,7 @@ public static class LevelHud
         On(resume, gui.Resume);
         On(pauseReplay, gui.Replay);
         On(pauseHome, panels.Home);
+        On(pauseSettings, () => settingsCanvas.SetActive(true));
         On(completeMenu, gui.MainMenu);
         On(completeReplay, gui.Replay);
         On(next, gui.NextLevel);
@@ -189,14 +199,22 @@ public static class LevelHud
         return banner;
     }
 
-    private static GameObject PauseCanvas(out GameObject hint, out GameObject resume, out GameObject replay, out GameObject home)
+    private static GameObject PauseCanvas(out GameObject hint, out GameObject resume, out GameObject replay, out GameObject home, out GameObject settings)
     {
         var root = Screen("levelPauseCanvas", PauseOrder, Dim);
-        var card = Card(root, "Card", new(520, 350), "PAUSED", Sea);
-        resume = TextButton(card, "Resume", RectPlacement.At(new(0.5f, 0.5f), new(0, 14), new(340, 88)), "RESUME", Green);
-        replay = TextButton(card, "Replay", RectPlacement.At(new(0.5f, 0.5f), new(-88, -96), new(164, 80)), "RESTART", Sea);
-        home = TextButton(card, "Home", RectPlacement.At(new(0.5f, 0.5f), new(88, -96), new(164, 80)), "MENU", Orange);
+        var card = Card(root, "Card", new(600, 430), "PAUSED", Sea);
+        resume = TextButton(card, "Resume", RectPlacement.At(new(0.5f, 1), new(0, -64), new(360, 84), new(0.5f, 1)), "RESUME", Green);
+        replay = TextButton(card, "Replay", RectPlacement.At(new(0.5f, 1), new(-184, -164), new(172, 72), new(0.5f, 1)), "RESTART", Sea);
+        settings = TextButton(card, "Settings", RectPlacement.At(new(0.5f, 1), new(0, -164), new(172, 72), new(0.5f, 1)), "SETTINGS", EngineColor.FromHex("#5B6B82"));
+        home = TextButton(card, "Home", RectPlacement.At(new(0.5f, 1), new(184, -164), new(172, 72), new(0.5f, 1)), "MENU", Orange);
+
+        // The keys as bound now, so a player who changed them sees their own.
+        var help = Panel(card, "Help", RectPlacement.At(new(0.5f, 0), new(0, 20), new(560, 170), new(0.5f, 0)), EngineColor.White.WithAlpha(0.08f));
+        var text = Label(help, "Keys", RectPlacement.At(new(0.5f, 0.5f), Vector2.Zero, new(530, 156)), "", 20, Cream);
+        text.WordWrap = true;
+        help.AddComponent(new BindingsHelp { text = text });
         hint = Hint(root, "pauseTutorial", "The camera button switches to the view from the bridge.");
+        root.GetComponent<FocusScope>()!.DefaultFocus = resume;
         root.SetActive(false);
         return root;
     }
@@ -244,6 +262,7 @@ public static class LevelHud
         replay = RoundButton(card, "Replay", RectPlacement.At(new(0.5f, 0), new(-90, 30), new(92, 92), new(0.5f, 0)), UiSprites.Replay, Sea);
         next = TextButton(card, "Next", RectPlacement.At(new(0.5f, 0), new(110, 30), new(240, 92), new(0.5f, 0)), "NEXT", Green);
         hint = Hint(root, "completeTutorial", "Bring the hull home whole for three stars and 1500 bonus coins.");
+        root.GetComponent<FocusScope>()!.DefaultFocus = next;
         root.SetActive(false);
         return root;
     }
@@ -256,6 +275,7 @@ public static class LevelHud
         menu = TextButton(card, "Menu", RectPlacement.At(new(0.5f, 0), new(-120, 34), new(200, 88), new(0.5f, 0)), "MENU", Orange);
         replay = TextButton(card, "Replay", RectPlacement.At(new(0.5f, 0), new(110, 34), new(220, 88), new(0.5f, 0)), "RETRY", Green);
         hint = Hint(root, "failedTutorial", "Slow down near rocks and piers. Every hit costs a tenth of the hull.");
+        root.GetComponent<FocusScope>()!.DefaultFocus = replay;
         root.SetActive(false);
         return root;
     }
@@ -268,6 +288,7 @@ public static class LevelHud
         var shade = new GameObject("Dim", root);
         shade.AddComponent(RectPlacement.Fill());
         shade.AddComponent(new EngineImage { Color = dim });
+        root.AddComponent(new FocusScope());
         return root;
     }
 

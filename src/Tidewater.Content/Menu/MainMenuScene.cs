@@ -12,6 +12,7 @@ using Tidewater.Engine.Widgets;
 using Tidewater.Game.Interface;
 using Tidewater.Game.Menu;
 using Tidewater.Game.Scenes;
+using Tidewater.Content.Interface;
 using static Tidewater.Content.Interface.UiKit;
 using EngineColor = Tidewater.Engine.Rendering.Color;
 using EngineImage = Tidewater.Engine.Widgets.Image;
@@ -265,6 +266,7 @@ public static class MainMenuScene
         playButton.AddComponent(RectPlacement.At(new(0.5f, 0), new(0, 52), new(360, 118), new(0.5f, 0)));
         playButton.AddComponent(new EngineImage { Sprite = UiSprites.Button, Type = ImageType.Sliced, Color = Green });
         playButton.AddComponent(new Button()).Clicked += menu.Play;
+        main.GetComponent<FocusScope>()!.DefaultFocus = playButton;
         Img(playButton, "Icon", RectPlacement.At(new(0, 0.5f), new(40, 4), new(72, 72), new(0, 0.5f)), UiSprites.Play).RaycastTarget = false;
         var play = Label(playButton, "Label", RectPlacement.At(new(0, 0.5f), new(120, 4), new(210, 90), new(0, 0.5f)), "PLAY", 60,
             EngineColor.FromHex("#FFF4D6"), bold: true, TextAlignment.MiddleLeft, shadow: true);
@@ -419,14 +421,16 @@ public static class MainMenuScene
 
     private static void Settings(GameObject panel, MenuController menu)
     {
-        var dialog = Panel(panel, "Dialog", RectPlacement.At(new(0.5f, 0.5f), new(0, -10), new(640, 420)), Paper);
-        var ribbon = Panel(dialog, "Ribbon", RectPlacement.At(new(0.5f, 1), new(0, 34), new(380, 76), new(0.5f, 1)), Orange, UiSprites.Button);
-        Label(ribbon, "Title", RectPlacement.Fill(), "SETTINGS", 40, EngineColor.White, bold: true, shadow: true);
+        var root = new GameObject("Settings", panel);
+        root.AddComponent(RectPlacement.Fill());
+        var settings = SettingsScreen.Build(root, dimBehind: false);
+        settings.closeTarget = panel;
+        settings.handleBackKey = false;
+        settings.Closed += menu.Back;
 
-        menu.musicSlider = VolumeRow(dialog, "Music", UiSprites.Music, "MUSIC", 70);
-        menu.soundSlider = VolumeRow(dialog, "Sound", UiSprites.Sound, "SOUND", -40);
-        var done = TextButton(dialog, "Done", RectPlacement.At(new(0.5f, 0), new(0, 30), new(260, 86), new(0.5f, 0)), "DONE", Green);
-        done.GetComponent<Button>()!.Clicked += menu.Back;
+        // The menu keeps its own hold on the two volume sliders: it plays the menu music at their level.
+        menu.musicSlider = settings.music;
+        menu.soundSlider = settings.effects;
     }
 
     private static void DailyRewardPanel(GameObject panel, MenuController menu, GameObject controller, Text mainLabel, AudioSource rewardSound)
@@ -535,6 +539,7 @@ public static class MainMenuScene
     {
         var o = new GameObject(name, canvas);
         o.AddComponent(RectPlacement.Fill());
+        o.AddComponent(new FocusScope());
         o.SetActive(active);
         return o;
     }
@@ -545,6 +550,7 @@ public static class MainMenuScene
         var o = new GameObject(name, parent);
         o.AddComponent(RectPlacement.Fill());
         o.AddComponent(new EngineImage { Color = Dim });
+        o.AddComponent(new FocusScope());
         return o;
     }
 
@@ -641,18 +647,6 @@ public static class MainMenuScene
         Label(pill, "Text", RectPlacement.Fill(), text, 30, EngineColor.White, bold: true, shadow: true, inset: 24);
         pill.SetActive(false);
         return pill;
-    }
-
-    private static Slider VolumeRow(GameObject parent, string name, Sprite icon, string caption, float y)
-    {
-        var row = new GameObject(name, parent);
-        row.AddComponent(RectPlacement.At(new(0.5f, 0.5f), new(0, y), new(540, 80)));
-        var badge = Panel(row, "Icon", RectPlacement.At(new(0, 0.5f), new(0, 0), new(76, 76), new(0, 0.5f)), Sea, UiSprites.RoundButton);
-        Img(badge, "Glyph", RectPlacement.At(new(0.5f, 0.5f), new(0, 3), new(44, 44)), icon);
-        Label(row, "Caption", RectPlacement.At(new(0, 0.5f), new(92, 0), new(120, 40), new(0, 0.5f)), caption, 28, Navy, bold: true, TextAlignment.MiddleLeft);
-        var slider = new GameObject("Slider", row);
-        slider.AddComponent(RectPlacement.At(new(1, 0.5f), new(0, 0), new(310, 52), new(1, 0.5f)));
-        return slider.AddComponent(new Slider { Value = 1f, TrackThickness = 0.4f, HandleSize = 46, FillColor = Sea, TrackColor = Navy.WithAlpha(0.18f) });
     }
 
     /// <summary>The glow put behind the newest open level.</summary>

@@ -17,6 +17,7 @@ internal static class DiagnosticScenes
 {
     public const int RenderCheckIndex = 900;
     public const int LoadTestIndex = 901;
+    public const int SettingsIndex = 902;
 
     // The pixel tests look for these exact colours; unlit and unfogged, they reach the screen unchanged.
     public static readonly Color RightMarkerColor = new(1f, 0f, 1f);
@@ -63,6 +64,37 @@ internal static class DiagnosticScenes
 
     /// <summary>300 lit meshes turning in a field around an orbiting camera, six particle systems and a
     /// canvas full of widgets: the frame-time measurement.</summary>
+    /// <summary>The main menu with its settings open at <paramref name="page"/>, as after a press of
+    /// SETTINGS: for screenshots of the panel.</summary>
+    public static void BuildSettings(GameRuntime runtime, int page)
+    {
+        Content.Menu.MainMenuScene.Build(runtime);
+        var opener = new GameObject("Settings opener");
+        opener.AddComponent(new OpenSettings { page = page });
+        runtime.Scene.Add(opener);
+    }
+
+    private sealed class OpenSettings : Behaviour
+    {
+        public int page;
+
+        protected override void OnStarted()
+        {
+            Game.Menu.MenuController.Instance.Setting();
+            if (Runtime.Scene.FindComponent<Game.Settings.SettingsPanel>() is { } panel)
+            {
+                panel.ShowPage(page);
+                if (page == 3)
+                {
+                    Runtime.Widgets.Focus(panel.keys[8].GameObject);
+                }
+
+                // As after a key press: the shot shows the focus ring.
+                Runtime.Widgets.FocusVisible = true;
+            }
+        }
+    }
+
     public static void BuildLoadTest(GameRuntime runtime)
     {
         var scene = runtime.Scene;

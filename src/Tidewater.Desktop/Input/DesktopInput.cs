@@ -32,6 +32,7 @@ public sealed class DesktopInput : IInputSource
         var raw = new RaylibRawInput();
         var input = new DesktopInput(runtime, raw);
         runtime.AddInputSource(new DeviceAxes(raw, runtime.Settings));
+        runtime.AddInputSource(new FocusNavigator(raw, runtime));
         runtime.AddInputSource(input);
         return input;
     }

@@ -81,6 +81,8 @@ public sealed class WidgetRenderer : IDisposable
             }
         }
 
+        DrawFocusRing(widgets);
+
         // Back to raylib's default for whoever draws next.
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
@@ -97,6 +99,49 @@ public sealed class WidgetRenderer : IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>A gold ring round the focused control while the keyboard or the pad drives the
+    /// interface, pulsing a little so it reads as "here" against any background.</summary>
+    private void DrawFocusRing(WidgetSystem widgets)
+    {
+        if (!widgets.FocusVisible || widgets.Focused is not { } focused || !widgets.TryGetNode(focused, out var node)
+            || widgets.ActiveScope is not { } scope || !IsBelow(focused, scope.GameObject))
+        {
+            return;
+        }
+
+        var r = node.Rect;
+        Span<Vector2> corners = [node.LocalToScreen(r.Min), node.LocalToScreen(r.Max), node.LocalToScreen(new(r.Min.X, r.Max.Y)), node.LocalToScreen(new(r.Max.X, r.Min.Y))];
+        var min = corners[0];
+        var max = corners[0];
+        foreach (var c in corners)
+        {
+            min = Vector2.Min(min, c);
+            max = Vector2.Max(max, c);
+        }
+
+        float scale = Math.Max(1f, node.ScreenScale.Y);
+        float pad = 6f * scale;
+        float thick = MathF.Max(2f, 4f * scale);
+        float pulse = 0.75f + (0.25f * MathF.Sin(_frame * 0.15f));
+        var rect = new Rectangle(min.X - pad, min.Y - pad, max.X - min.X + (2 * pad), max.Y - min.Y + (2 * pad));
+        float roundness = Math.Min(1f, 24f * scale / Math.Max(1f, Math.Min(rect.Width, rect.Height)));
+        Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 8, thick + 2f, new RlColor(20, 35, 61, (int)(180 * pulse)));
+        Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 8, thick, new RlColor(255, 197, 58, (int)(255 * pulse)));
+    }
+
+    private static bool IsBelow(Engine.Scene.GameObject o, Engine.Scene.GameObject ancestor)
+    {
+        for (var p = o; p is not null; p = p.Parent)
+        {
+            if (p == ancestor)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void DrawImage(in WidgetNode node, EngineImage image)

@@ -1,5 +1,13 @@
 namespace Tidewater.Engine.Input;
 
+/// <summary>The kinds of device a player plays with.</summary>
+public enum InputDevice
+{
+    Mouse,
+    Keyboard,
+    Gamepad,
+}
+
 /// <summary>
 /// Named input axes and buttons for the current frame. Device sources (keyboard, gamepad) write into
 /// it at the start of each frame; on-screen controls hold values for as long as a finger is down. Game
@@ -7,6 +15,12 @@ namespace Tidewater.Engine.Input;
 /// </summary>
 public sealed class InputState
 {
+    /// <summary>The device the player touched last: prompts name it ("Press A" or "Click").</summary>
+    public InputDevice LastDevice { get; set; } = InputDevice.Mouse;
+
+    /// <summary>A key that went down this frame (the first found), or Key.None: for binding keys.</summary>
+    public Key KeyPressed { get; set; }
+
     private readonly Dictionary<string, float> _axes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, bool> _buttons = new(StringComparer.Ordinal);
     private readonly List<Held> _held = new();
@@ -107,6 +121,7 @@ public sealed class InputState
     /// <summary>Clears last frame's device values before the sources write this frame's. Held values stay.</summary>
     internal void BeginFrame()
     {
+        KeyPressed = Key.None;
         // PERF: set values to zero instead of clearing, so steady-state frames allocate nothing.
         foreach (var key in _axes.Keys)
         {

@@ -25,6 +25,15 @@ public sealed class MousePointer : IInputSource
     {
         var position = _raw.MousePosition;
         bool down = _raw.IsMouseButtonDown(MouseButton.Left);
+        if (down != _wasDown || position != _last)
+        {
+            if (!float.IsNaN(_last.X))
+            {
+                state.LastDevice = InputDevice.Mouse;
+                _widgets.FocusVisible = false;
+            }
+        }
+
         if (down && !_wasDown)
         {
             _widgets.PointerDown(PointerId, position);

@@ -23,6 +23,8 @@ public sealed class WidgetSystem
     private readonly List<IPointerDragHandler> _dragHandlers = new();
     private readonly List<IPointerReleaseHandler> _releaseHandlers = new();
     private readonly List<int> _pointerIds = new();
+    private readonly List<FocusScope> _scopes = new();
+    private readonly List<GameObject> _focusables = new();
     private long _enableCounter;
     private Button? _hovered;
     private Vector2 _screenSize = new(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
@@ -48,6 +50,103 @@ public sealed class WidgetSystem
 
     /// <summary>Nodes of the most recent <see cref="Layout"/>.</summary>
     public IReadOnlyList<WidgetNode> Nodes => _nodes;
+
+    /// <summary>The control the keyboard and the pad act on, or null.</summary>
+    public GameObject? Focused { get; private set; }
+
+    /// <summary>True while the focus ring should show: after a key or pad press, until the mouse moves.</summary>
+    public bool FocusVisible { get; set; }
+
+    /// <summary>Something (a key-binding button waiting for its key) that takes every key for itself;
+    /// the focus does not move while it is set.</summary>
+    public object? KeyCapture { get; set; }
+
+    /// <summary>The scope keyboard and pad navigation work in: the top one, or null when none is shown.</summary>
+    public FocusScope? ActiveScope
+    {
+        get
+        {
+            FocusScope? best = null;
+            int bestOrder = int.MinValue;
+            foreach (var scope in _scopes)
+            {
+                if (!scope.IsActiveAndEnabled || scope.GameObject.GetComponentInParent<Canvas>() is not { IsActiveAndEnabled: true } canvas)
+                {
+                    continue;
+                }
+
+                int order = canvas.SortOrder;
+                if (best is null || order > bestOrder || (order == bestOrder && scope.EnableOrder > best.EnableOrder))
+                {
+                    best = scope;
+                    bestOrder = order;
+                }
+            }
+
+            return best;
+        }
+    }
+
+    /// <summary>Moves the focus to <paramref name="target"/> (null clears it).</summary>
+    public void Focus(GameObject? target) => Focused = target;
+
+    /// <summary>The controls of the active scope that can take the focus, laid out for this frame, in
+    /// reading order (top to bottom, then left to right). The list is reused by the next call.</summary>
+    public IReadOnlyList<GameObject> Focusables()
+    {
+        _focusables.Clear();
+        var scope = ActiveScope;
+        if (scope is null)
+        {
+            return _focusables;
+        }
+
+        Layout();
+        foreach (var node in _nodes)
+        {
+            if (IsFocusable(node.Object) && IsBelow(node.Object, scope.GameObject))
+            {
+                _focusables.Add(node.Object);
+            }
+        }
+
+        _focusables.Sort((a, b) =>
+        {
+            var pa = ScreenCentre(a);
+            var pb = ScreenCentre(b);
+            return Math.Abs(pa.Y - pb.Y) > 8f ? pa.Y.CompareTo(pb.Y) : pa.X.CompareTo(pb.X);
+        });
+        return _focusables;
+    }
+
+    /// <summary>The centre of a laid-out widget in window pixels (y down).</summary>
+    public Vector2 ScreenCentre(GameObject widget) =>
+        TryGetNode(widget, out var node) ? node.LocalToScreen(node.Rect.Center) : new Vector2(float.NaN, float.NaN);
+
+    internal void AddScope(FocusScope scope)
+    {
+        scope.EnableOrder = ++_enableCounter;
+        _scopes.Add(scope);
+    }
+
+    internal void RemoveScope(FocusScope scope) => _scopes.Remove(scope);
+
+    private static bool IsFocusable(GameObject o)
+    {
+        var components = o.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Button b when b.IsPressable:
+                    return true;
+                case Slider s when s.Interactable && s.IsActiveAndEnabled:
+                    return true;
+            }
+        }
+
+        return false;
+    }
 
     /// <summary>True while any pointer is down.</summary>
     public bool AnyPointerDown => _pointers.Count > 0;
@@ -157,7 +256,8 @@ public sealed class WidgetSystem
         }
     }
 
-    /// <summary>Moves a pointer: a drag while it is down, a hover (mouse only) while it is up.</summary>
+    /// <summary>Moves a pointer: a drag while it is down, a hover (mouse only) while it is up. The
+    /// mouse moving hides the focus ring.</summary>
     public void PointerMove(int pointerId, Vector2 screen)
     {
         if (!IsFinite(screen))

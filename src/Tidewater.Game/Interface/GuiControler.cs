@@ -59,6 +59,9 @@ public sealed class GuiControler : Behaviour
     public Text levelNumberText = null!;
     public GameObject ship = null!;
     public GameObject mapCanvas = null!;
+
+    /// <summary>The settings over the pause panel; while it is open the pause key is its back key.</summary>
+    public GameObject? settingsCanvas;
     public int mode;
 
     /// <summary>The camera toggle button; it is not pressable while a hold has the ship.</summary>
@@ -67,6 +70,8 @@ public sealed class GuiControler : Behaviour
     private bool _paused;
     private bool _levelOver;
     private bool _pauseKeyWasDown;
+    private bool _cameraKeyWasDown;
+    private bool _hornKeyWasDown;
     private (bool Music, bool Sea, bool Muted, bool Controls) _beforePause;
 
     /// <summary>True between a pause and the next resume.</summary>
@@ -116,10 +121,36 @@ public sealed class GuiControler : Behaviour
         }
 
         // The pause key (Escape, P, the pad's Start) toggles on its press, not while held. Frame steps
-        // run at time scale 0 too, so the same key resumes.
-        bool down = Runtime.Input.GetButton(InputNames.Pause);
+        // run at time scale 0 too, so the same key resumes; so does back (the pad's B). While the
+        // settings are open over the pause panel those keys are theirs.
+        var input = Runtime.Input;
+        bool down = input.GetButton(InputNames.Pause) || (_paused && input.GetButton(InputNames.Back));
         bool pressed = down && !_pauseKeyWasDown;
         _pauseKeyWasDown = down;
+        bool cameraDown = input.GetButton(InputNames.Camera);
+        bool cameraPressed = cameraDown && !_cameraKeyWasDown;
+        _cameraKeyWasDown = cameraDown;
+        bool hornDown = input.GetButton(InputNames.Horn);
+        bool hornPressed = hornDown && !_hornKeyWasDown;
+        _hornKeyWasDown = hornDown;
+        if (settingsCanvas is { ActiveSelf: true } || Runtime.Widgets.KeyCapture is not null)
+        {
+            return;
+        }
+
+        if (!_paused && !_levelOver)
+        {
+            if (cameraPressed && cameraButton is not { Interactable: false })
+            {
+                ChangeCamera();
+            }
+
+            if (hornPressed && GameManager.Instance is { IsDestroyed: false } manager && manager.horn is { } horn && !horn.IsPlaying)
+            {
+                horn.Play();
+            }
+        }
+
         if (!pressed)
         {
             return;

@@ -1,0 +1,120 @@
+using Tidewater.Engine.Input;
+using Tidewater.Engine.Settings;
+using Tidewater.Engine.Widgets;
+using Tidewater.Game.Menu;
+using Tidewater.Game.Settings;
+
+namespace Tidewater.Content.Tests.Interface;
+
+public class SettingsScreenTests
+{
+    private static SettingsPanel Open(KeyboardRig rig)
+    {
+        rig.Find("Settings").GetComponent<Button>()!.Click();
+        rig.Frames(1);
+        var panel = rig.Runtime.Scene.FindComponent<SettingsPanel>()!;
+        Assert.True(panel.IsActiveAndEnabled);
+        return panel;
+    }
+
+    [Fact]
+    public void The_keyboard_changes_the_music_volume_and_the_next_start_shows_it()
+    {
+        using var rig = new KeyboardRig();
+        var panel = Open(rig);
+        rig.Press(Key.Down);
+        Assert.Equal("Tab DISPLAY", rig.FocusedName);
+
+        rig.Press(Key.Right);
+        rig.Press(Key.Enter);
+        Assert.Equal(1, panel.Page);
+        rig.Press(Key.Down);
+        Assert.Equal("Music slider", rig.FocusedName);
+        rig.Press(Key.Left);
+        rig.Press(Key.Left);
+
+        Assert.Equal(0.9f, rig.Store.GetFloat(StoredKeys.MusicVolume), 4);
+        Assert.Equal("90 %", panel.musicValue.Value);
+
+        rig.Press(Key.Escape);
+        Assert.False(panel.IsActiveAndEnabled);
+        Assert.True(rig.Find("MainMenuPanel").ActiveSelf);
+
+        // FirstPlay is set, so the menu keeps the stored volume at its next start.
+        rig.Store.SetInt(StoredKeys.FirstPlay, 1);
+        using var again = new KeyboardRig(store: rig.Store);
+        var reopened = Open(again);
+        Assert.Equal(0.9f, reopened.music.Value, 4);
+    }
+
+    [Fact]
+    public void A_key_is_rebound_through_the_panel_and_escape_while_waiting_cancels_without_closing()
+    {
+        using var rig = new KeyboardRig();
+        var panel = Open(rig);
+        panel.ShowPage(3);
+        var ahead = panel.keys.Single(k => k.action == GameAction.ThrottleAhead && k.slot == 0);
+        rig.Widgets.Focus(ahead.GameObject);
+        rig.Widgets.FocusVisible = true;
+
+        rig.Press(Key.Enter);
+        Assert.Equal(KeyBindButton.WaitingText, ahead.label.Value);
+        rig.Press(Key.I);
+
+        Assert.Equal("I", ahead.label.Value);
+        Assert.Equal("I,Up", rig.Store.GetString(PlayerSettings.BindingKeyPrefix + nameof(GameAction.ThrottleAhead)));
+        Assert.Equal(ahead.GameObject, rig.Widgets.Focused);
+
+        rig.Press(Key.Enter);
+        rig.Press(Key.Escape);
+        Assert.Equal("I", ahead.label.Value);
+        Assert.True(panel.IsActiveAndEnabled);
+
+        // The new key drives once the menu is left.
+        rig.Devices.Keys.Add(Key.I);
+        rig.Frames(1);
+        Assert.Equal(1f, rig.Runtime.Input.GetAxis(InputNames.Throttle));
+    }
+
+    [Fact]
+    public void Steppers_change_the_display_settings_in_place()
+    {
+        using var rig = new KeyboardRig();
+        var panel = Open(rig);
+        rig.Widgets.Focus(panel.vsync.GameObject);
+        rig.Widgets.FocusVisible = true;
+        int revision = rig.Runtime.Settings.DisplayRevision;
+
+        rig.Press(Key.Left);
+        Assert.False(rig.Runtime.Settings.VSync);
+        Assert.Equal("OFF", panel.vsync.Label!.Value);
+        Assert.Equal(panel.vsync.GameObject, rig.Widgets.Focused);
+
+        panel.frameCap.Cycle();
+        panel.frameCap.Cycle();
+        Assert.Equal(60, rig.Runtime.Settings.FrameCap);
+        Assert.True(rig.Runtime.Settings.DisplayRevision > revision);
+        Assert.Equal(0, rig.Store.GetInt(PlayerSettings.VSyncKey, 1));
+    }
+
+    [Fact]
+    public void The_pause_panel_opens_the_settings_and_escape_there_closes_only_the_settings()
+    {
+        using var rig = new KeyboardRig(scene: Tidewater.Content.Scenes.ContentCatalog.Gameplay);
+        rig.Press(Key.Escape);
+        var gui = Game.Interface.GuiControler.Instance;
+        Assert.True(gui.IsPaused);
+
+        rig.Find("Settings").GetComponent<Button>()!.Click();
+        rig.Frames(1);
+        var settings = gui.settingsCanvas!;
+        Assert.True(settings.ActiveSelf);
+
+        rig.Press(Key.Escape);
+        Assert.False(settings.ActiveSelf);
+        Assert.True(gui.IsPaused);
+
+        rig.Press(Key.Escape);
+        Assert.False(gui.IsPaused);
+    }
+}
