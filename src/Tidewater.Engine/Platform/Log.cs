@@ -23,12 +23,30 @@ public static class LogExtensions
     public static void Error(this ILog log, string message) => log.Write(LogLevel.Error, message);
 }
 
-/// <summary>Writes each line to the console and, when a folder is given, to DATA_DIR/logs/tidewater.log.</summary>
+/// <summary>
+/// Writes each line to the console and, once <see cref="AttachFile"/> is called, to
+/// DATA_DIR/logs/tidewater.log. Logging never throws: a console that is gone or a disk that is full
+/// loses the line (the file says how many were lost once it can write again), never the game.
+/// The file is capped at <see cref="MaxFileBytes"/>: past it, tidewater.log becomes tidewater.1.log,
+/// the older ones move up one number, and the oldest beyond <see cref="KeptFiles"/> is deleted.
+/// </summary>
 public sealed class DiagnosticLog : ILog, IDisposable
 {
+    public const string FileName = "tidewater.log";
+
+    /// <summary>Default size cap of one log file, in bytes.</summary>
+    public const long DefaultMaxFileBytes = 4L * 1024 * 1024;
+
+    /// <summary>Default number of older files kept beside the current one.</summary>
+    public const int DefaultKeptFiles = 3;
+
+    private static readonly System.Text.Encoding _utf8 = new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: false);
+
     private readonly object _gate = new();
     private readonly TextWriter _console;
-    private StreamWriter? _file;
+    private FileStream? _file;
+    private long _fileBytes;
+    private long _droppedLines;
 
     public DiagnosticLog(TextWriter? console = null)
     {
@@ -38,26 +56,44 @@ public sealed class DiagnosticLog : ILog, IDisposable
     /// <summary>Path of the log file, or null while logging to the console only.</summary>
     public string? FilePath { get; private set; }
 
+    /// <summary>Size at which the file is rotated, in bytes.</summary>
+    public long MaxFileBytes { get; init; } = DefaultMaxFileBytes;
+
+    /// <summary>How many rotated files (tidewater.1.log, tidewater.2.log...) are kept.</summary>
+    public int KeptFiles { get; init; } = DefaultKeptFiles;
+
     /// <summary>Starts copying lines to a file in <paramref name="dataDir"/>/logs. A folder that can't be
     /// written leaves the log on the console alone, with a warning.</summary>
     public void AttachFile(string dataDir)
     {
-        string dir = Path.Combine(dataDir, "logs");
+        string dir;
+        string? problem = null;
         try
         {
+            dir = Path.Combine(dataDir, "logs");
             Directory.CreateDirectory(dir);
-            string path = Path.Combine(dir, "tidewater.log");
-            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+            string path = Path.Combine(dir, FileName);
             lock (_gate)
             {
-                _file?.Dispose();
-                _file = new StreamWriter(stream) { AutoFlush = true };
+                CloseFile();
                 FilePath = path;
+                OpenFile();
+                if (_file is null)
+                {
+                    FilePath = null;
+                    problem = "the file can't be opened";
+                }
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
-            Write(LogLevel.Warning, $"Cannot write the log file in {dir}: {e.Message}. Logging to the console only.");
+            dir = dataDir;
+            problem = e.Message;
+        }
+
+        if (problem is not null)
+        {
+            Write(LogLevel.Warning, $"Cannot write the log file in {dir}: {problem}. Logging to the console only.");
         }
     }
 
@@ -69,17 +105,21 @@ public sealed class DiagnosticLog : ILog, IDisposable
             LogLevel.Error => "error: ",
             _ => "",
         };
-        string line = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {prefix}{message}";
+
         lock (_gate)
         {
-            _console.WriteLine(prefix + message);
             try
             {
-                _file?.WriteLine(line);
+                _console.WriteLine(prefix + message);
             }
-            catch (IOException)
+            catch (Exception)
             {
-                // A full disk must not take the game down with it; the console still has the line.
+                // A closed or broken console (a pipe whose reader went away) must not stop the game.
+            }
+
+            if (_file is not null)
+            {
+                WriteToFile(prefix, message);
             }
         }
     }
@@ -88,9 +128,115 @@ public sealed class DiagnosticLog : ILog, IDisposable
     {
         lock (_gate)
         {
-            _file?.Dispose();
+            CloseFile();
+            FilePath = null;
+        }
+    }
+
+    private void WriteToFile(string prefix, string message)
+    {
+        try
+        {
+            string stamp = DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture);
+            string text = _droppedLines > 0
+                ? $"{stamp} warning: {_droppedLines} log line(s) could not be written (disk full?) and are missing here.\n{stamp} {prefix}{message}\n"
+                : $"{stamp} {prefix}{message}\n";
+            byte[] bytes = _utf8.GetBytes(text);
+            if (_fileBytes > 0 && _fileBytes + bytes.Length > MaxFileBytes)
+            {
+                Rotate();
+                if (_file is null)
+                {
+                    _droppedLines++;
+                    return;
+                }
+            }
+
+            // The stream has no buffer of its own: a write that fails leaves nothing behind to fail again
+            // at the next write or at closing.
+            _file!.Write(bytes);
+            _fileBytes += bytes.Length;
+            _droppedLines = 0;
+        }
+        catch (Exception)
+        {
+            _droppedLines++;
+        }
+    }
+
+    /// <summary>tidewater.log → tidewater.1.log → tidewater.2.log…; the oldest kept one is deleted.</summary>
+    private void Rotate()
+    {
+        CloseFile();
+        string path = FilePath!;
+        string dir = Path.GetDirectoryName(path)!;
+        string stem = Path.GetFileNameWithoutExtension(path);
+        string ext = Path.GetExtension(path);
+        string Numbered(int n) => Path.Combine(dir, $"{stem}.{n}{ext}");
+        try
+        {
+            if (KeptFiles <= 0)
+            {
+                File.Delete(path);
+            }
+            else
+            {
+                File.Delete(Numbered(KeptFiles));
+                for (int n = KeptFiles - 1; n >= 1; n--)
+                {
+                    if (File.Exists(Numbered(n)))
+                    {
+                        File.Move(Numbered(n), Numbered(n + 1));
+                    }
+                }
+
+                File.Move(path, Numbered(1));
+            }
+        }
+        catch (Exception)
+        {
+            // Could not rotate (a file held elsewhere, a read-only folder): start the file again instead
+            // of growing without end.
+            try
+            {
+                File.Delete(path);
+            }
+            catch (Exception)
+            {
+                // Nothing more to try; OpenFile below appends if it must.
+            }
+        }
+
+        OpenFile();
+    }
+
+    private void OpenFile()
+    {
+        try
+        {
+            var stream = new FileStream(FilePath!, FileMode.Append, FileAccess.Write,
+                FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
+            _file = stream;
+            _fileBytes = stream.CanSeek ? stream.Length : 0;
+        }
+        catch (Exception)
+        {
             _file = null;
         }
+    }
+
+    private void CloseFile()
+    {
+        try
+        {
+            _file?.Dispose();
+        }
+        catch (Exception)
+        {
+            // Nothing is buffered (see WriteToFile), so nothing is lost here.
+        }
+
+        _file = null;
     }
 }
 

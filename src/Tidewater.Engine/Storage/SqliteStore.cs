@@ -28,6 +28,11 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
     private const string TableName = "progress";
 
     private const int SqliteError = 1;
+    private const int SqliteReadOnly = 8;
+
+    /// <summary>Marks a file as this game's progress store (SQLite's application id, "TdW1"); a file
+    /// with another id, or with tables of its own, belongs to some other program.</summary>
+    internal const int ApplicationId = 0x54645731;
 
     private readonly object _gate = new();
     private readonly ILog _log;
@@ -121,13 +126,26 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
 
             Execute(connection, "PRAGMA synchronous = NORMAL");
             CheckIntegrity(connection, path);
+            bool stamped = CheckOwnership(connection, path);
 
             Execute(connection,
                 $"CREATE TABLE IF NOT EXISTS {TableName} (" +
                 "key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID");
+            if (!stamped)
+            {
+                Execute(connection, $"PRAGMA application_id = {ApplicationId}");
+            }
 
             var values = Load(connection, path, log);
-            ProbeWritable(connection, path, log);
+            try
+            {
+                ProbeWritable(connection, path, log);
+            }
+            catch (SqliteException e) when (e.SqliteErrorCode == SqliteReadOnly)
+            {
+                throw new StoreReadOnlyException($"{path} is read-only ({e.Message})", CopyOf(values), e);
+            }
+
             return new SqliteStore(path, log, connection, values);
         }
         catch
@@ -158,10 +176,8 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
         connection.Open();
         Execute(connection, $"PRAGMA busy_timeout = {busyTimeoutMs}");
         CheckIntegrity(connection, path);
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = $name";
-        command.Parameters.AddWithValue("$name", TableName);
-        if (Convert.ToInt64(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) > 0)
+        CheckOwnership(connection, path);
+        if (UserTables(connection).Contains(TableName))
         {
             Load(connection, path, NullLog.Instance);
         }
@@ -385,6 +401,28 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
         }
     }
 
+    private static MemoryStore CopyOf(Dictionary<string, Entry> values)
+    {
+        var copy = new MemoryStore();
+        foreach (var (key, e) in values)
+        {
+            switch (e.Kind)
+            {
+                case StoredKind.Int:
+                    copy.SetInt(key, e.Bits);
+                    break;
+                case StoredKind.Float:
+                    copy.SetFloat(key, BitConverter.Int32BitsToSingle(e.Bits));
+                    break;
+                default:
+                    copy.SetString(key, e.Text!);
+                    break;
+            }
+        }
+
+        return copy;
+    }
+
     private static Dictionary<string, Entry> Load(SqliteConnection connection, string path, ILog log)
     {
         var values = new Dictionary<string, Entry>(StringComparer.Ordinal);
@@ -440,19 +478,87 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
         return values;
     }
 
-    // SQLite opens a file it may not write (read-only file or folder) in read-only mode without a word;
-    // find out now, so that the opener can say that progress won't be saved.
+    /// <summary>
+    /// Whether the file is this game's: true when it carries the game's application id; false for a
+    /// file that may become the store (empty, or an unstamped store of an earlier version holding only
+    /// the progress table), which the caller then stamps. Throws <see cref="StoreCorruptException"/> for
+    /// a sound database of something else, which must be set aside rather than have a table added.
+    /// </summary>
+    private static bool CheckOwnership(SqliteConnection connection, string path)
+    {
+        long id = Convert.ToInt64(Scalar(connection, "PRAGMA application_id"), System.Globalization.CultureInfo.InvariantCulture);
+        if (id == ApplicationId)
+        {
+            return true;
+        }
+
+        if (id != 0)
+        {
+            throw new StoreCorruptException($"{path} is a database of another program (application id {id}), not a progress store");
+        }
+
+        var foreign = UserTables(connection).Where(t => t != TableName).ToList();
+        if (foreign.Count > 0)
+        {
+            throw new StoreCorruptException(
+                $"{path} is a database of another program (it holds {string.Join(", ", foreign.Take(5))}), not a progress store");
+        }
+
+        return false;
+    }
+
+    private static List<string> UserTables(SqliteConnection connection)
+    {
+        var names = new List<string>();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT name FROM sqlite_master WHERE type IN ('table', 'view') AND name NOT LIKE 'sqlite\\_%' ESCAPE '\\'";
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+        {
+            names.Add(reader.GetString(0));
+        }
+
+        return names;
+    }
+
+    // SQLite opens a file it may not write (an immutable file, a read-only mount) in read-only mode
+    // without a word, and BEGIN IMMEDIATE still succeeds on it: only a real write fails (code 8). Make
+    // one and roll it back, so that the opener can say that progress won't be saved.
     private static void ProbeWritable(SqliteConnection connection, string path, ILog log)
     {
         try
         {
             Execute(connection, "BEGIN IMMEDIATE");
-            Execute(connection, "ROLLBACK");
         }
         catch (SqliteException e) when (e.SqliteErrorCode is 5 or 6)
         {
-            // Another instance is writing right now; the file is writable, the lock will pass.
-            log.Info($"Progress store {path}: another instance is writing ({e.Message}).");
+            // Another connection is writing right now; the lock will pass.
+            log.Info($"Progress store {path}: another connection is writing ({e.Message}).");
+            return;
+        }
+
+        try
+        {
+            Execute(connection, "CREATE TABLE write_probe (x)");
+        }
+        catch (SqliteException)
+        {
+            TryRollback(connection);
+            throw;
+        }
+
+        Execute(connection, "ROLLBACK");
+    }
+
+    private static void TryRollback(SqliteConnection connection)
+    {
+        try
+        {
+            Execute(connection, "ROLLBACK");
+        }
+        catch (SqliteException)
+        {
+            // No transaction left to end (SQLite ends some on errors itself).
         }
     }
 
@@ -482,6 +588,19 @@ internal sealed class NullLog : ILog
     public void Write(LogLevel level, string message)
     {
     }
+}
+
+/// <summary>The store file is sound but can't be written (an immutable file, a read-only mount).
+/// <see cref="Values"/> holds what it contains, for a session that plays on without saving.</summary>
+public sealed class StoreReadOnlyException : Exception
+{
+    public StoreReadOnlyException(string message, MemoryStore values, Exception inner)
+        : base(message, inner)
+    {
+        Values = values;
+    }
+
+    public MemoryStore Values { get; }
 }
 
 /// <summary>The store file opened but is damaged or is not a progress store.</summary>

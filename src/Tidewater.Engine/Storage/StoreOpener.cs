@@ -59,6 +59,7 @@ public static class StoreOpener
 
     internal const string CorruptMarker = ".corrupt-";
 
+    private const int SqliteReadOnly = 8;
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
 
@@ -144,6 +145,18 @@ public static class StoreOpener
             {
                 problem = e.Message;
             }
+            catch (StoreReadOnlyException e)
+            {
+                // The progress is sound: play on with it, in memory, and say that nothing will be saved.
+                log.Warning($"Progress store {path} can't be written ({e.Message}); running on an in-memory copy of it.");
+                return new StoreOpenResult(e.Values, StoreDurability.MemoryOnly,
+                    $"Your save file {path} is read-only: you can play with your progress, but what you do in this session won't be saved.",
+                    null, null);
+            }
+            catch (SqliteException e) when (e.SqliteErrorCode == SqliteReadOnly)
+            {
+                return InMemory(log, dir, $"the save file {FileName} is read-only");
+            }
             catch (SqliteException e)
             {
                 return InMemory(log, dir, $"SQLite error {e.SqliteErrorCode}: {e.Message}");
@@ -172,7 +185,7 @@ public static class StoreOpener
             log.Info($"Progress store: {path}");
             return new StoreOpenResult(store, StoreDurability.Persistent, notice, path, aside);
         }
-        catch (Exception e) when (e is SqliteException or StoreCorruptException)
+        catch (Exception e) when (e is SqliteException or StoreCorruptException or StoreReadOnlyException)
         {
             log.Warning($"A fresh progress store could not be started in {dir} ({e.Message}); running on an in-memory store.");
             return new StoreOpenResult(new MemoryStore(), StoreDurability.MemoryOnly,

@@ -21,6 +21,9 @@ public sealed class StoreOpenerTests : IDisposable
         TruncatedDatabase,
         DamagedPages,
         ForeignTable,
+        ForeignTables,
+        ForeignBesideProgress,
+        ForeignApplicationId,
     }
 
     public void Dispose() => _folder.Dispose();
@@ -64,6 +67,9 @@ public sealed class StoreOpenerTests : IDisposable
     [InlineData(BadFile.TruncatedDatabase)]
     [InlineData(BadFile.DamagedPages)]
     [InlineData(BadFile.ForeignTable)]
+    [InlineData(BadFile.ForeignTables)]
+    [InlineData(BadFile.ForeignBesideProgress)]
+    [InlineData(BadFile.ForeignApplicationId)]
     public void A_bad_file_is_moved_aside_with_its_companions_and_a_fresh_store_starts(BadFile kind)
     {
         byte[] original = MakeBadFile(kind);
@@ -143,6 +149,86 @@ public sealed class StoreOpenerTests : IDisposable
         using var store = Assert.IsType<SqliteStore>(result.Store);
         Assert.NotNull(result.Notice);
         Assert.Equal(wal, File.ReadAllBytes(result.SetAsidePath + "-wal"));
+    }
+
+    [Fact]
+    public void A_store_of_an_earlier_version_without_the_game_s_mark_is_kept_and_marked()
+    {
+        using (var connection = new SqliteConnection($"Data Source={_folder.DatabasePath};Pooling=False"))
+        {
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText =
+                "CREATE TABLE progress (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID; " +
+                "INSERT INTO progress VALUES ('Coins', 1, 31000);";
+            command.ExecuteNonQuery();
+        }
+
+        var result = StoreOpener.Open(_folder.Path, new MemoryLog());
+        using (var store = Assert.IsType<SqliteStore>(result.Store))
+        {
+            Assert.Null(result.Notice);
+            Assert.Equal(31000, store.GetInt("Coins"));
+        }
+
+        using var check = new SqliteConnection($"Data Source={_folder.DatabasePath};Mode=ReadOnly;Pooling=False");
+        check.Open();
+        using var id = check.CreateCommand();
+        id.CommandText = "PRAGMA application_id";
+        Assert.Equal((long)SqliteStore.ApplicationId, id.ExecuteScalar());
+    }
+
+    [SkippableFact]
+    public void A_read_only_save_file_is_detected_and_played_in_memory_with_its_progress()
+    {
+        Privileged.RequireRoot();
+        using (var store = OpenSqlite(_folder.Path))
+        {
+            store.SetInt("Coins", 31000);
+        }
+
+        Privileged.Run("chattr", "+i", _folder.DatabasePath);
+        try
+        {
+            var log = new MemoryLog();
+            var result = StoreOpener.Open(_folder.Path, log);
+            Assert.Equal(StoreDurability.MemoryOnly, result.Durability);
+            Assert.Contains("read-only", result.Notice);
+            Assert.Contains("won't be saved", result.Notice);
+            Assert.Equal(31000, result.Store.GetInt("Coins"));
+            result.Store.SetInt("Coins", 1);
+            (result.Store as IDisposable)?.Dispose();
+        }
+        finally
+        {
+            Privileged.TryRun("chattr", "-i", _folder.DatabasePath);
+        }
+
+        using var again = OpenSqlite(_folder.Path);
+        Assert.Equal(31000, again.GetInt("Coins"));
+    }
+
+    [SkippableFact]
+    public void A_save_on_a_read_only_mount_is_detected_and_nothing_is_moved_or_written()
+    {
+        using var disk = new SmallDisk(kilobytes: 2048);
+        using (var store = OpenSqlite(disk.Path))
+        {
+            store.SetInt("Coins", 31000);
+        }
+
+        string[] before = Directory.GetFiles(disk.Path);
+        disk.MakeReadOnly();
+        var result = StoreOpener.Open(disk.Path, new MemoryLog());
+        Assert.Equal(StoreDurability.MemoryOnly, result.Durability);
+        Assert.NotNull(result.Notice);
+        Assert.Contains("won't be saved", result.Notice);
+        (result.Store as IDisposable)?.Dispose();
+        Assert.Equal(before, Directory.GetFiles(disk.Path));
+
+        disk.MakeWritable();
+        using var again = OpenSqlite(disk.Path);
+        Assert.Equal(31000, again.GetInt("Coins"));
     }
 
     [Fact]
@@ -226,8 +312,18 @@ public sealed class StoreOpenerTests : IDisposable
                 return real;
             }
 
+            case BadFile.ForeignTable:
+                return ForeignDatabase("CREATE TABLE progress (level INTEGER, stars INTEGER); INSERT INTO progress VALUES (1, 3);");
+            case BadFile.ForeignTables:
+                return ForeignDatabase("CREATE TABLE songs (title TEXT); INSERT INTO songs VALUES ('sea shanty');");
+            case BadFile.ForeignBesideProgress:
+                return ForeignDatabase(
+                    "CREATE TABLE progress (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID; " +
+                    "CREATE TABLE invoices (n INTEGER);");
             default:
-                return ForeignDatabase();
+                return ForeignDatabase(
+                    "PRAGMA application_id = 1234; " +
+                    "CREATE TABLE progress (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID;");
         }
     }
 
@@ -246,15 +342,15 @@ public sealed class StoreOpenerTests : IDisposable
         return File.ReadAllBytes(Path.Combine(dir, StoreOpener.FileName));
     }
 
-    // A sound SQLite file from somewhere else, whose "progress" table has other columns.
-    private byte[] ForeignDatabase()
+    // A sound SQLite file from somewhere else.
+    private byte[] ForeignDatabase(string sql)
     {
         string path = _folder.File("foreign.db");
         using (var connection = new SqliteConnection($"Data Source={path};Pooling=False"))
         {
             connection.Open();
             using var command = connection.CreateCommand();
-            command.CommandText = "CREATE TABLE progress (level INTEGER, stars INTEGER); INSERT INTO progress VALUES (1, 3);";
+            command.CommandText = sql;
             command.ExecuteNonQuery();
         }
 

@@ -240,7 +240,7 @@ public class PointerRoutingTests
         kit.Tap(WidgetKit.Px(640, 360));
 
         Assert.Equal(1, after);
-        Assert.Contains(kit.Log.Lines, l => l.Level == Platform.LogLevel.Error && l.Message.Contains("boom"));
+        Assert.Contains(kit.Log.Lines, l => l.Level == Tidewater.Engine.Platform.LogLevel.Error && l.Message.Contains("boom"));
     }
 
     [Fact]
