@@ -63,6 +63,7 @@ public sealed class GameRuntime : IDisposable
     private readonly List<IInputSource> _inputSources = new();
     private readonly bool _rethrow;
     private double _accumulator;
+    private string? _saveProblem;
     private bool _disposed;
 
     public GameRuntime(RuntimeOptions? options = null)
@@ -174,6 +175,31 @@ public sealed class GameRuntime : IDisposable
         _lateList.Run(this, LateKind);
         Scene.RunDelayedDestroys(Clock.FrameTime);
         Scenes.ProcessPending();
+        WatchSaving();
+    }
+
+    /// <summary>Keeps retrying values the store could not save, and tells the player when saving
+    /// starts to fail and when it works again.</summary>
+    private void WatchSaving()
+    {
+        Store.RetrySaving();
+        string? problem = Store.SaveProblem;
+        if (problem == _saveProblem)
+        {
+            return;
+        }
+
+        if (problem is not null && _saveProblem is null)
+        {
+            PlayerNotices.Add($"Progress can't be saved right now: {problem}. The game keeps it and saves it " +
+                              "as soon as it can; closing the game before then loses it.");
+        }
+        else if (problem is null)
+        {
+            PlayerNotices.Add("Progress is being saved again.");
+        }
+
+        _saveProblem = problem;
     }
 
     private void RunPhysicsStep()

@@ -2,9 +2,14 @@ using System.Globalization;
 using Tidewater.Engine.Platform;
 using Tidewater.Engine.Storage;
 
-// Usage: Tidewater.StoreKillProbe <dataDir> <kind>:<key>=<value>...
-//   kind is int, float (given as the decimal 32-bit pattern, so NaN payloads and -0 travel exactly) or text.
-// Opens the store in dataDir, makes every write, prints "written" and sleeps until killed. It never
+// Usage: Tidewater.StoreKillProbe <dataDir> <step>...
+//   a step is a write <kind>:<key>=<value>, where kind is int, float (given as the decimal 32-bit
+//   pattern, so NaN payloads and -0 travel exactly) or text;
+//   or "begin" / "end": a write group (all or nothing on disk);
+//   or "hold": print "holding" and wait to be killed there (say, inside a group);
+//   or "completions": print "written", then complete levels forever, each one's five writes in one
+//   group, as the game's level completion does, so that a kill lands anywhere in them.
+// Opens the store in dataDir, makes every step, prints "written" and sleeps until killed. It never
 // flushes or disposes the store: what the test finds afterwards is what the writes alone made durable.
 if (args.Length < 2)
 {
@@ -21,8 +26,38 @@ if (!opened.IsPersistent)
 }
 
 var store = opened.Store;
+var groups = new Stack<IDisposable>();
 foreach (string arg in args.Skip(1))
 {
+    switch (arg)
+    {
+        case "begin":
+            groups.Push(store.BeginGroup());
+            continue;
+        case "end":
+            groups.Pop().Dispose();
+            continue;
+        case "hold":
+            Console.Out.WriteLine("holding");
+            Console.Out.Flush();
+            Thread.Sleep(Timeout.Infinite);
+            return 0;
+        case "completions":
+            Console.Out.WriteLine("written");
+            Console.Out.Flush();
+            while (true)
+            {
+                using (store.BeginGroup())
+                {
+                    store.SetInt("Coins", store.GetInt("Coins", 1000) + 5500);
+                    store.SetInt("CurrentLevel", store.GetInt("CurrentLevel") + 1);
+                    store.SetInt("ShipLevels", store.GetInt("ShipLevels") + 1);
+                    store.SetInt("FirstPlay", 1);
+                    store.SetInt("shipLevelCompleted", store.GetInt("shipLevelCompleted") + 1);
+                }
+            }
+    }
+
     int colon = arg.IndexOf(':', StringComparison.Ordinal);
     int equals = colon < 0 ? -1 : arg.IndexOf('=', colon + 1);
     if (colon < 0 || equals < 0)

@@ -24,6 +24,34 @@ public interface IKeyValueStore
 
     /// <summary>Makes everything written so far durable.</summary>
     void Flush();
+
+    /// <summary>
+    /// Groups the writes made until the returned scope is disposed: they reach the disk together, in
+    /// one transaction, so a crash or a kill leaves all of them or none. Reads see each write at once,
+    /// as always. Groups nest; the outermost one commits. Use it where a moment of the game writes
+    /// several keys that only make sense together (coins paid and what they bought).
+    /// </summary>
+    IDisposable BeginGroup() => NoGroup.Instance;
+
+    /// <summary>Why values written lately are not saved yet (a full disk, a file turned read-only...),
+    /// or null while everything written is saved.</summary>
+    string? SaveProblem => null;
+
+    /// <summary>Tries again to save what could not be saved, once the store's pause between attempts
+    /// has passed; cheap when there is nothing to do. Never throws.</summary>
+    void RetrySaving()
+    {
+    }
+}
+
+/// <summary>The group of a store whose writes need no grouping (each one is all there is).</summary>
+internal sealed class NoGroup : IDisposable
+{
+    public static readonly NoGroup Instance = new();
+
+    public void Dispose()
+    {
+    }
 }
 
 /// <summary>The kind a key was written with.</summary>

@@ -47,6 +47,8 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
     // to be made. Almost always empty.
     private readonly Dictionary<string, Entry> _pending = new(StringComparer.Ordinal);
     private long _retryAt;
+    private string? _problem;
+    private int _groupDepth;
     private bool _disposed;
 
     private SqliteStore(string path, ILog log, SqliteConnection connection, Dictionary<string, Entry> values)
@@ -242,8 +244,46 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
         lock (_gate)
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
-            RetryPending();
+            if (_groupDepth == 0)
+            {
+                WritePending();
+            }
+
             Checkpoint();
+        }
+    }
+
+    public IDisposable BeginGroup()
+    {
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            _groupDepth++;
+            return new Group(this);
+        }
+    }
+
+    public string? SaveProblem
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _problem;
+            }
+        }
+    }
+
+    public void RetrySaving()
+    {
+        lock (_gate)
+        {
+            if (_disposed || _groupDepth > 0 || _pending.Count == 0 || Environment.TickCount64 < _retryAt)
+            {
+                return;
+            }
+
+            WritePending();
         }
     }
 
@@ -258,7 +298,8 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
             }
 
             _disposed = true;
-            RetryPending();
+            _groupDepth = 0;
+            WritePending();
             if (_pending.Count > 0)
             {
                 _log.Error($"Progress store {DatabasePath}: {_pending.Count} value(s) could not be saved " +
@@ -278,29 +319,101 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
             _values[key] = entry;
-            if (_pending.Count > 0 && Environment.TickCount64 < _retryAt)
+            _pending[key] = entry;
+            if (_groupDepth > 0)
             {
-                // Writes failed a moment ago: don't stall the game on the lock again for every write.
-                _pending[key] = entry;
+                // Written with the rest of the group when it ends.
                 return;
             }
 
-            if (TryWrite(key, entry, out var error))
+            if (_problem is not null && Environment.TickCount64 < _retryAt)
             {
-                _pending.Remove(key);
-                RetryPending(); // Whatever stopped earlier writes has evidently gone.
+                // Writes failed a moment ago: don't stall the game on the lock (or the full disk) again
+                // for every write; RetrySaving tries again after the pause.
+                return;
             }
-            else
+
+            WritePending();
+        }
+    }
+
+    private void EndGroup()
+    {
+        lock (_gate)
+        {
+            if (_disposed || _groupDepth == 0)
             {
-                _pending[key] = entry;
-                _retryAt = Environment.TickCount64 + (long)RetryDelay.TotalMilliseconds;
-                _log.Error($"Progress store {DatabasePath}: could not save \"{key}\" ({Describe(error!)}); " +
-                           $"the value is kept for this session and saving is retried ({_pending.Count} waiting).");
+                return;
+            }
+
+            _groupDepth--;
+            if (_groupDepth == 0 && (_problem is null || Environment.TickCount64 >= _retryAt))
+            {
+                WritePending();
             }
         }
     }
 
-    private bool TryWrite(string key, Entry entry, out SqliteException? error)
+    /// <summary>
+    /// Writes every pending value in one transaction (a lone value as one statement): all of them are
+    /// saved, or on failure none, and they all stay pending for the next attempt. So a group stays
+    /// whole even when its write has to wait for the disk.
+    /// </summary>
+    private void WritePending()
+    {
+        if (_pending.Count == 0)
+        {
+            return;
+        }
+
+        bool transaction = _pending.Count > 1;
+        try
+        {
+            if (transaction)
+            {
+                Execute(_connection, "BEGIN IMMEDIATE");
+            }
+
+            foreach (var (key, entry) in _pending)
+            {
+                Upsert(key, entry);
+            }
+
+            if (transaction)
+            {
+                Execute(_connection, "COMMIT");
+            }
+        }
+        catch (SqliteException e)
+        {
+            if (transaction)
+            {
+                TryRollback(_connection);
+            }
+
+            _retryAt = Environment.TickCount64 + (long)RetryDelay.TotalMilliseconds;
+            string problem = Explain(e);
+            if (_problem is null)
+            {
+                _log.Error($"Progress store {DatabasePath}: could not save {_pending.Count} value(s) " +
+                           $"({string.Join(", ", _pending.Keys.Take(10).Select(k => $"\"{k}\""))}; {problem}); they are kept for this " +
+                           "session and saving is retried.");
+            }
+
+            _problem = problem;
+            return;
+        }
+
+        if (_problem is not null)
+        {
+            _log.Info($"Progress store {DatabasePath}: saving works again; {_pending.Count} delayed value(s) saved.");
+            _problem = null;
+        }
+
+        _pending.Clear();
+    }
+
+    private void Upsert(string key, Entry entry)
     {
         _upsertKey.Value = key;
         _upsertKind.Value = (long)entry.Kind;
@@ -315,50 +428,7 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
             _upsertValue.Value = (long)entry.Bits;
         }
 
-        try
-        {
-            _upsert.ExecuteNonQuery();
-            error = null;
-            return true;
-        }
-        catch (SqliteException e)
-        {
-            error = e;
-            return false;
-        }
-    }
-
-    private void RetryPending()
-    {
-        if (_pending.Count == 0)
-        {
-            return;
-        }
-
-        int before = _pending.Count;
-        SqliteException? lastError = null;
-        foreach (var (key, entry) in _pending.ToArray())
-        {
-            if (TryWrite(key, entry, out var error))
-            {
-                _pending.Remove(key);
-            }
-            else
-            {
-                lastError = error;
-                break; // Still locked: don't wait the busy timeout once per key.
-            }
-        }
-
-        if (_pending.Count == 0)
-        {
-            _log.Info($"Progress store {DatabasePath}: {before} delayed value(s) saved.");
-        }
-        else if (lastError is not null)
-        {
-            _retryAt = Environment.TickCount64 + (long)RetryDelay.TotalMilliseconds;
-            _log.Error($"Progress store {DatabasePath}: {_pending.Count} value(s) still not saved ({Describe(lastError)}).");
-        }
+        _upsert.ExecuteNonQuery();
     }
 
     private void Checkpoint()
@@ -578,7 +648,25 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
 
     private static string Describe(SqliteException e) => $"SQLite error {e.SqliteErrorCode}: {e.Message}";
 
+    /// <summary>What a failed write means, in words for the player.</summary>
+    private static string Explain(SqliteException e) => e.SqliteErrorCode switch
+    {
+        13 => "the disk is full",
+        SqliteReadOnly => "the save file can't be written any more",
+        5 or 6 => "another program is using the save file",
+        10 => "the disk can't be written",
+        _ => Describe(e),
+    };
+
     private readonly record struct Entry(StoredKind Kind, int Bits, string? Text);
+
+    /// <summary>One <see cref="BeginGroup"/> scope; disposing it more than once ends it once.</summary>
+    private sealed class Group(SqliteStore store) : IDisposable
+    {
+        private SqliteStore? _store = store;
+
+        public void Dispose() => Interlocked.Exchange(ref _store, null)?.EndGroup();
+    }
 }
 
 internal sealed class NullLog : ILog

@@ -53,6 +53,50 @@ public sealed class StoreKillTests : IDisposable
     }
 
     [Fact]
+    public void A_kill_inside_a_write_group_leaves_none_of_its_writes_and_keeps_what_came_before()
+    {
+        using (var probe = Probe.Start(_folder.Path,
+                   "int:Coins=1000", "int:ShipLevels=2",
+                   "begin", "int:Coins=6500", "int:ShipLevels=3", "int:CurrentLevel=3", "int:FirstPlay=1", "hold"))
+        {
+            probe.WaitForThenKill("holding");
+        }
+
+        using var store = OpenSqlite(_folder.Path);
+        Assert.Equal(1000, store.GetInt("Coins"));
+        Assert.Equal(2, store.GetInt("ShipLevels"));
+        Assert.False(store.HasKey("CurrentLevel"));
+        Assert.False(store.HasKey("FirstPlay"));
+    }
+
+    [Fact]
+    public void Kills_at_random_moments_of_back_to_back_level_completions_leave_each_one_whole()
+    {
+        var random = new Random(1414);
+        int completed = 0;
+        for (int round = 0; round < 12; round++)
+        {
+            using (var probe = Probe.Start(_folder.Path, "completions"))
+            {
+                probe.WaitForWritten();
+                Thread.Sleep(random.Next(0, 120));
+                probe.Kill();
+            }
+
+            using var store = OpenSqlite(_folder.Path);
+            int levels = store.GetInt("ShipLevels");
+            Assert.True(levels >= completed, $"round {round}: completions went back from {completed} to {levels}");
+            Assert.Equal(1000 + (5500 * levels), store.GetInt("Coins", 1000));
+            Assert.Equal(levels, store.GetInt("CurrentLevel"));
+            Assert.Equal(levels, store.GetInt("shipLevelCompleted"));
+            Assert.Equal(levels > 0 ? 1 : 0, store.GetInt("FirstPlay"));
+            completed = levels;
+        }
+
+        Assert.True(completed > 0, "no completion reached the disk in any round");
+    }
+
+    [Fact]
     public void Another_process_with_the_store_open_does_not_stop_this_one_and_both_writes_are_kept()
     {
         using var probe = Probe.Start(_folder.Path, "int:Coins=1000", "int:Ship1=1");
@@ -85,8 +129,8 @@ public sealed class StoreKillTests : IDisposable
         private const string ProjectName = "Tidewater.StoreKillProbe";
 
         private readonly Process _process;
-        private readonly TaskCompletionSource _written = new(TaskCreationOptions.RunContinuationsAsynchronously);
         private readonly System.Text.StringBuilder _output = new();
+        private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
 
         private Probe(Process process)
         {
@@ -120,19 +164,39 @@ public sealed class StoreKillTests : IDisposable
             return probe;
         }
 
-        public void WaitForWritten()
+        public void WaitForWritten() => WaitFor("written");
+
+        public void WaitForThenKill(string line)
         {
-            var finished = Task.WhenAny(_written.Task, _process.WaitForExitAsync(), Task.Delay(StartTimeout)).Result;
-            if (!_written.Task.IsCompleted)
+            WaitFor(line);
+            Kill();
+        }
+
+        private void WaitFor(string line)
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (!Reported(line) && !_process.HasExited && clock.Elapsed < StartTimeout)
+            {
+                Thread.Sleep(5);
+            }
+
+            if (!Reported(line))
             {
                 string why = _process.HasExited
                     ? $"exited with code {_process.ExitCode} before writing"
-                    : $"did not report \"written\" within {StartTimeout.TotalSeconds} s";
+                    : $"did not report \"{line}\" within {StartTimeout.TotalSeconds} s";
                 Kill();
                 Assert.Fail($"The kill probe {why}. Its output:\n{Output()}");
             }
 
-            _ = finished;
+        }
+
+        private bool Reported(string line)
+        {
+            lock (_output)
+            {
+                return _reported.Contains(line);
+            }
         }
 
         public void WaitForWrittenThenKill()
@@ -179,11 +243,10 @@ public sealed class StoreKillTests : IDisposable
             lock (_output)
             {
                 _output.AppendLine((stdout ? "out: " : "err: ") + line);
-            }
-
-            if (stdout && line == "written")
-            {
-                _written.TrySetResult();
+                if (stdout)
+                {
+                    _reported.Add(line);
+                }
             }
         }
 
