@@ -18,9 +18,34 @@ public static class GameLauncher
     /// <summary>Exit code of a run that failed after the command line was accepted.</summary>
     public const int FailureExitCode = 1;
 
+    /// <summary>Exit code when another instance of the game is running with the same data folder.</summary>
+    public const int AlreadyRunningExitCode = 3;
+
+    /// <summary>Exit code when a window was asked for and no display can show it.</summary>
+    public const int NoDisplayExitCode = 4;
+
     public static int Run(LaunchOptions options)
     {
+        // Both checks come before anything is opened or written: a run that can't go on leaves the data
+        // folder as it found it.
+        if (!options.Headless && DisplayCheck.Problem() is { } noDisplay)
+        {
+            Console.Error.WriteLine($"Tidewater: can't open the game window: {noDisplay}.");
+            Console.Error.WriteLine("Run it on a desktop session, under a virtual display (xvfb-run dotnet Tidewater.dll), " +
+                                    "or without a window with --headless.");
+            return NoDisplayExitCode;
+        }
+
         string dataDir = DataFolder.Resolve(options.DataDir);
+        using var folderLock = DataFolderLock.Acquire(dataDir);
+        if (folderLock.State == DataFolderLockState.HeldByAnother)
+        {
+            Console.Error.WriteLine($"Tidewater is already running with the data folder {Path.GetFullPath(dataDir)}.");
+            Console.Error.WriteLine("Only one game at a time can use a data folder: close the other one first, " +
+                                    "or give this one its own folder with --data-dir.");
+            return AlreadyRunningExitCode;
+        }
+
         using var log = new DiagnosticLog();
         log.AttachFile(dataDir);
 
@@ -42,6 +67,11 @@ public static class GameLauncher
 
         log.Info(FirstLogLine(graphics));
         writeHeldLines();
+        if (folderLock.State == DataFolderLockState.Unavailable)
+        {
+            log.Warning($"The data folder can't be locked ({folderLock.Problem}); another instance could use it at the same time.");
+        }
+
         try
         {
             return RunWithLog(options, dataDir, log);
@@ -66,6 +96,8 @@ public static class GameLauncher
         {
             log.Warning(notice);
         }
+
+        Game.Menu.StoredNumbers.Repair(opened.Store, log);
 
         IAudioBackend audio = NullAudioBackend.Instance;
         RaylibAudioBackend? device = null;

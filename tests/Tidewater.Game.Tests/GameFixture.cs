@@ -23,12 +23,15 @@ internal sealed class GameFixture : IDisposable
     public readonly RecordingAnalytics Analytics = new();
 
     /// <param name="analytics">Adds the analytics relay and telemetry, as the splash makes them.</param>
-    public GameFixture(Action<GameManager>? author = null, Action<MemoryStore>? stored = null, bool analytics = false)
+    /// <param name="wrapStore">Puts a store of the test's own in front of <see cref="Store"/> (one that
+    /// records how writes are grouped, say).</param>
+    public GameFixture(Action<GameManager>? author = null, Action<MemoryStore>? stored = null, bool analytics = false,
+        Func<MemoryStore, IKeyValueStore>? wrapStore = null)
     {
         stored?.Invoke(Store);
         Runtime = new GameRuntime(new RuntimeOptions
         {
-            Store = Store,
+            Store = wrapStore?.Invoke(Store) ?? Store,
             Log = Log,
             RethrowExceptions = true,
             Analytics = new AnalyticsServices(Analytics, Analytics),

@@ -177,21 +177,31 @@ public sealed class GuiControler : Behaviour
         effects.Play();
         effects.Volume = SoundSettings.Effects(Store) * 0.5f;
 
-        var (count, bonus) = RateHull(Health.healthSliderValue);
-        if (bonus > 0)
+        // Everything a completion stores goes to disk in one transaction: a crash or kill in the middle
+        // must not pay the coins without the unlock, or the unlock without the coins. A drop point that
+        // records its delivery opens a group around this call, and its write joins the same one.
+        using (Store.BeginGroup())
         {
-            AddCoins(bonus);
-            StartRoutine(ShowStars(count));
+            var (count, bonus) = RateHull(Health.healthSliderValue);
+            if (bonus > 0)
+            {
+                AddCoins(bonus);
+                StartRoutine(ShowStars(count));
+            }
+
+            AddCoins(CompletionCoins);
+            StartRoutine(LevelCompleteWait(effects.ClipLength));
+            Hint(completeTutorial);
+
+            // No upper bound here: the set-up turns a level above 9 back into 0 when the next level starts.
+            StoredNumbers.AddTo(Store, StoredKeys.CurrentLevel, 1);
+            string unlockKey = mode == 0 ? StoredKeys.ShipLevels : StoredKeys.PassangerLevels;
+            StoredNumbers.AddTo(Store, unlockKey, 1);
+
+            // The set-up stores this again on the completion event, after the win sound; stored here too
+            // so that it can't be lost apart from the rest of the completion.
+            Store.SetInt(StoredKeys.FirstPlay, 1);
         }
-
-        AddCoins(CompletionCoins);
-        StartRoutine(LevelCompleteWait(effects.ClipLength));
-        Hint(completeTutorial);
-
-        // No upper bound here: the set-up turns a level above 9 back into 0 when the next level starts.
-        Store.SetInt(StoredKeys.CurrentLevel, Store.GetInt(StoredKeys.CurrentLevel) + 1);
-        string unlockKey = mode == 0 ? StoredKeys.ShipLevels : StoredKeys.PassangerLevels;
-        Store.SetInt(unlockKey, Store.GetInt(unlockKey) + 1);
     }
 
     public void GameOverCrashed()
@@ -366,8 +376,7 @@ public sealed class GuiControler : Behaviour
     /// <summary>Adds to the balance and shows the new total: the score is the coin total, not the level's.</summary>
     private void AddCoins(int amount)
     {
-        int coins = Store.GetInt(StoredKeys.Coins) + amount;
-        Store.SetInt(StoredKeys.Coins, coins);
+        int coins = StoredNumbers.AddTo(Store, StoredKeys.Coins, amount);
         score.Value = coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 

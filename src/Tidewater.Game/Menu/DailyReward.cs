@@ -95,15 +95,16 @@ public sealed class DailyReward : Behaviour
             return;
         }
 
-        Reward(Store.GetInt(StoredKeys.Day));
-        _lastRewarded = (ulong)Runtime.DeviceClock.LocalTicks;
-        Store.SetString(StoredKeys.LastRewarded, StoredKeys.FormatTicks((long)_lastRewarded));
-
-        int next = Store.GetInt(StoredKeys.Day) + 1;
-        Store.SetInt(StoredKeys.Day, next);
-        if (next > DaysInCycle - 1)
+        // The coins, the moment and the next day are saved together: a crash between them must not pay
+        // twice or leave a day outside the cycle.
+        using (Store.BeginGroup())
         {
-            Store.SetInt(StoredKeys.Day, 0);
+            Reward(Store.GetInt(StoredKeys.Day));
+            _lastRewarded = (ulong)Runtime.DeviceClock.LocalTicks;
+            Store.SetString(StoredKeys.LastRewarded, StoredKeys.FormatTicks((long)_lastRewarded));
+
+            int next = StoredNumbers.Add(Store.GetInt(StoredKeys.Day), 1);
+            Store.SetInt(StoredKeys.Day, next > DaysInCycle - 1 ? 0 : next);
         }
 
         canGetReward = false;
@@ -139,7 +140,7 @@ public sealed class DailyReward : Behaviour
         // Every day of the cycle pays the same; a stored day outside the cycle pays nothing.
         if (day >= 0 && day < DaysInCycle)
         {
-            Store.SetInt(StoredKeys.Coins, Store.GetInt(StoredKeys.Coins) + RewardCoins);
+            StoredNumbers.AddTo(Store, StoredKeys.Coins, RewardCoins);
             MenuController.Instance.CoinUodate();
         }
 

@@ -218,7 +218,7 @@ public sealed class MenuController : Behaviour
     /// popup lets it be pressed once per opening).</summary>
     public void Get_Playtime_reward()
     {
-        Store.SetInt(StoredKeys.Coins, Store.GetInt(StoredKeys.Coins) + PlaytimeRewardCoins);
+        StoredNumbers.AddTo(Store, StoredKeys.Coins, PlaytimeRewardCoins);
         CoinUodate();
         getrewardsound.Play();
         playtime_reward_collected.SetActive(true);
@@ -353,9 +353,14 @@ public sealed class MenuController : Behaviour
         }
         else
         {
-            Store.SetInt(StoredKeys.Coins, coins - PassengerModePrice);
+            // The price and the unlock are saved together, never one without the other.
+            using (Store.BeginGroup())
+            {
+                Store.SetInt(StoredKeys.Coins, coins - PassengerModePrice);
+                Store.SetInt(StoredKeys.PassangerModeLock, 1);
+            }
+
             CoinUodate();
-            Store.SetInt(StoredKeys.PassangerModeLock, 1);
             PurchasedPassangerMode.SetActive(true);
         }
 
@@ -574,9 +579,13 @@ public sealed class MenuController : Behaviour
             return;
         }
 
-        Store.SetInt(StoredKeys.Coins, coins - price);
+        using (Store.BeginGroup())
+        {
+            Store.SetInt(StoredKeys.Coins, coins - price);
+            UnlockShip(ship);
+        }
+
         CoinUodate();
-        UnlockShip(ship);
         selectButton.GameObject.SetActive(true);
         buyButton.GameObject.SetActive(false);
         Ship_pricebar.SetActive(false);

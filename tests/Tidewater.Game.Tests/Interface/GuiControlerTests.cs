@@ -240,4 +240,40 @@ public class GuiControlerTests
         using var rig = new InterfaceRig(s => s.SetInt("CurrentLevel", 4));
         Assert.Equal("LEVEL 5", rig.Label.Value);
     }
+
+    [Theory]
+    [InlineData(0, "ShipLevels")]
+    [InlineData(1, "PassangerLevels")]
+    public void A_completion_stores_coins_level_progress_and_first_play_in_one_write_group(int mode, string unlockKey)
+    {
+        GroupRecordingStore? recorder = null;
+        using var rig = new InterfaceRig(
+            s =>
+            {
+                s.SetInt("Mode", mode);
+                s.SetInt("Coins", 2000);
+            },
+            wrapStore: s => recorder = new GroupRecordingStore(s));
+        Health.healthSliderValue = 1f;
+
+        rig.Gui.LevelComplete();
+        var groups = recorder!.GroupsOf("Coins", "CurrentLevel", unlockKey, "FirstPlay");
+        Assert.True(groups.All(g => g > 0 && g == groups[0]), $"groups of the completion's writes: {string.Join(", ", groups)}");
+        Assert.Equal((7500, 1, 1, 1), (rig.Store.GetInt("Coins"), rig.Store.GetInt("CurrentLevel"), rig.Store.GetInt(unlockKey), rig.Store.GetInt("FirstPlay")));
+    }
+
+    [Fact]
+    public void A_completion_at_the_top_of_the_counters_saturates_instead_of_wrapping()
+    {
+        using var rig = new InterfaceRig(s =>
+        {
+            s.SetInt("Coins", 2_147_483_000);
+            s.SetInt("ShipLevels", int.MaxValue);
+        });
+        Health.healthSliderValue = 1f;
+        rig.Gui.LevelComplete();
+        Assert.Equal(int.MaxValue, rig.Store.GetInt("Coins"));
+        Assert.Equal(int.MaxValue, rig.Store.GetInt("ShipLevels"));
+        Assert.Equal(int.MaxValue.ToString(System.Globalization.CultureInfo.InvariantCulture), rig.Score.Value);
+    }
 }

@@ -51,7 +51,8 @@ internal sealed class InterfaceRig : IDisposable
 
     private readonly PauseKey _key = new();
 
-    public InterfaceRig(Action<MemoryStore>? stored = null, bool withSwitcher = true)
+    public InterfaceRig(Action<MemoryStore>? stored = null, bool withSwitcher = true,
+        Func<MemoryStore, IKeyValueStore>? wrapStore = null)
     {
         // Class-wide state left by earlier tests.
         GuiControler.Instance = null!;
@@ -60,11 +61,13 @@ internal sealed class InterfaceRig : IDisposable
         BoatController.mute = false;
         Arrow.arrow = null;
 
-        Game = new GameFixture(stored: s =>
-        {
-            s.SetInt("Ship", 1);
-            stored?.Invoke(s);
-        });
+        Game = new GameFixture(
+            stored: s =>
+            {
+                s.SetInt("Ship", 1);
+                stored?.Invoke(s);
+            },
+            wrapStore: wrapStore);
         var rt = Game.Runtime;
         rt.Scenes.Register(1, "MainMenu", r => r.Scene.Add(new GameObject("Menu")));
         rt.Scenes.Register(2, "Gameplay", r => r.Scene.Add(new GameObject("Level")));

@@ -1,0 +1,74 @@
+using Tidewater.Engine.Storage;
+
+namespace Tidewater.Desktop.Tests;
+
+/// <summary>One game per data folder, and a clear exit instead of a crash when no display exists.</summary>
+public class InstanceAndDisplayTests
+{
+    private static readonly Dictionary<string, string?> _noDisplay = new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+
+    [Fact]
+    public void A_second_instance_on_the_same_folder_exits_with_code_3_without_opening_the_store()
+    {
+        string dataDir = GameProcess.NewDataDir();
+        using var first = RunningGame.StartHeadless(dataDir);
+        first.WaitUntilPlaying();
+
+        var second = GameProcess.Run(["--headless", "--frames", "5", "--data-dir", dataDir]);
+        Assert.True(second.ExitCode == GameLauncher.AlreadyRunningExitCode, $"exit {second.ExitCode}\n{second.Stderr}");
+        Assert.Contains("already running with the data folder", second.Stderr);
+        Assert.Contains("--data-dir", second.Stderr);
+        Assert.DoesNotContain("Progress store", second.Stderr);
+
+        // Another folder is another game.
+        var elsewhere = GameProcess.Run(["--headless", "--frames", "5", "--data-dir", GameProcess.NewDataDir()]);
+        Assert.True(elsewhere.ExitCode == 0, $"exit {elsewhere.ExitCode}\n{elsewhere.Stderr}");
+    }
+
+    [SkippableFact]
+    public void A_second_instance_asking_for_a_window_is_refused_the_same_way()
+    {
+        var (_, reason) = GameProcess.WindowCommand();
+        GameProcess.RequireDisplay(reason);
+        string dataDir = GameProcess.NewDataDir();
+        using var first = RunningGame.StartHeadless(dataDir);
+        first.WaitUntilPlaying();
+
+        var second = GameProcess.Run(["--frames", "5", "--data-dir", dataDir], window: true, timeout: TimeSpan.FromSeconds(90));
+        Assert.True(second.ExitCode == GameLauncher.AlreadyRunningExitCode, $"exit {second.ExitCode}\n{second.Stderr}");
+    }
+
+    [Fact]
+    public void A_lock_left_by_a_killed_game_or_a_stray_lock_file_never_blocks_the_next_start()
+    {
+        string dataDir = GameProcess.NewDataDir();
+        using (var killed = RunningGame.StartHeadless(dataDir))
+        {
+            killed.WaitUntilPlaying();
+            killed.Kill();
+        }
+
+        Assert.True(File.Exists(Path.Combine(dataDir, DataFolderLock.FileName)));
+        var next = GameProcess.Run(["--headless", "--frames", "5", "--data-dir", dataDir]);
+        Assert.True(next.ExitCode == 0, $"exit {next.ExitCode}\n{next.Stderr}");
+
+        string other = GameProcess.NewDataDir();
+        File.WriteAllText(Path.Combine(other, DataFolderLock.FileName), "12345\n");
+        var stray = GameProcess.Run(["--headless", "--frames", "5", "--data-dir", other]);
+        Assert.True(stray.ExitCode == 0, $"exit {stray.ExitCode}\n{stray.Stderr}");
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":97")]
+    public void A_window_without_a_display_exits_with_code_4_and_says_how_to_run_instead(string? display)
+    {
+        string dataDir = GameProcess.NewDataDir();
+        var env = new Dictionary<string, string?>(_noDisplay) { ["DISPLAY"] = display };
+        var run = GameProcess.Run(["--frames", "5", "--data-dir", dataDir], environment: env);
+        Assert.True(run.ExitCode == GameLauncher.NoDisplayExitCode, $"exit {run.ExitCode}\n{run.Stdout}\n{run.Stderr}");
+        Assert.Contains("can't open the game window", run.Stderr);
+        Assert.Contains("--headless", run.Stderr);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(dataDir));
+    }
+}
