@@ -5,7 +5,7 @@ namespace Tidewater.Desktop.Tests;
 /// <summary>One game per data folder, and a clear exit instead of a crash when no display exists.</summary>
 public class InstanceAndDisplayTests
 {
-    private static readonly Dictionary<string, string?> _noDisplay = new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+    private static readonly Dictionary<string, string?> NoDisplay = new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
 
     [Fact]
     public void A_second_instance_on_the_same_folder_exits_with_code_3_without_opening_the_store()
@@ -64,7 +64,7 @@ public class InstanceAndDisplayTests
     public void A_window_without_a_display_exits_with_code_4_and_says_how_to_run_instead(string? display)
     {
         string dataDir = GameProcess.NewDataDir();
-        var env = new Dictionary<string, string?>(_noDisplay) { ["DISPLAY"] = display };
+        var env = new Dictionary<string, string?>(NoDisplay) { ["DISPLAY"] = display };
         var run = GameProcess.Run(["--frames", "5", "--data-dir", dataDir], environment: env);
         Assert.True(run.ExitCode == GameLauncher.NoDisplayExitCode, $"exit {run.ExitCode}\n{run.Stdout}\n{run.Stderr}");
         Assert.Contains("can't open the game window", run.Stderr);

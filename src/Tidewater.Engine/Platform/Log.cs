@@ -40,7 +40,7 @@ public sealed class DiagnosticLog : ILog, IDisposable
     /// <summary>Default number of older files kept beside the current one.</summary>
     public const int DefaultKeptFiles = 3;
 
-    private static readonly System.Text.Encoding _utf8 = new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: false);
+    private static readonly System.Text.Encoding Utf8 = new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: false);
 
     private readonly object _gate = new();
     private readonly TextWriter _console;
@@ -112,10 +112,12 @@ public sealed class DiagnosticLog : ILog, IDisposable
             {
                 _console.WriteLine(prefix + message);
             }
+#pragma warning disable RCS1075 // Logging never throws: whatever the console does, the game goes on.
             catch (Exception)
             {
                 // A closed or broken console (a pipe whose reader went away) must not stop the game.
             }
+#pragma warning restore RCS1075
 
             if (_file is not null)
             {
@@ -141,7 +143,7 @@ public sealed class DiagnosticLog : ILog, IDisposable
             string text = _droppedLines > 0
                 ? $"{stamp} warning: {_droppedLines} log line(s) could not be written (disk full?) and are missing here.\n{stamp} {prefix}{message}\n"
                 : $"{stamp} {prefix}{message}\n";
-            byte[] bytes = _utf8.GetBytes(text);
+            byte[] bytes = Utf8.GetBytes(text);
             if (_fileBytes > 0 && _fileBytes + bytes.Length > MaxFileBytes)
             {
                 Rotate();
@@ -201,10 +203,12 @@ public sealed class DiagnosticLog : ILog, IDisposable
             {
                 File.Delete(path);
             }
+#pragma warning disable RCS1075 // Logging never throws.
             catch (Exception)
             {
                 // Nothing more to try; OpenFile below appends if it must.
             }
+#pragma warning restore RCS1075
         }
 
         OpenFile();
@@ -231,10 +235,12 @@ public sealed class DiagnosticLog : ILog, IDisposable
         {
             _file?.Dispose();
         }
+#pragma warning disable RCS1075 // Logging never throws, not even when closing.
         catch (Exception)
         {
             // Nothing is buffered (see WriteToFile), so nothing is lost here.
         }
+#pragma warning restore RCS1075
 
         _file = null;
     }

@@ -682,6 +682,23 @@ internal sealed class NullLog : ILog
 /// <see cref="Values"/> holds what it contains, for a session that plays on without saving.</summary>
 public sealed class StoreReadOnlyException : Exception
 {
+    public StoreReadOnlyException()
+        : this("The progress store is read-only.")
+    {
+    }
+
+    public StoreReadOnlyException(string message)
+        : base(message)
+    {
+        Values = new MemoryStore();
+    }
+
+    public StoreReadOnlyException(string message, Exception inner)
+        : base(message, inner)
+    {
+        Values = new MemoryStore();
+    }
+
     public StoreReadOnlyException(string message, MemoryStore values, Exception inner)
         : base(message, inner)
     {

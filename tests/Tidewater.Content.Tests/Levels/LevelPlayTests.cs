@@ -63,11 +63,12 @@ public class LevelPlayTests
         Assert.True(store.GetInt("Coins") > 1000);
         Assert.False(ship.GetComponent<BoatController>()!.Enabled);
 
-        // A first completion shows its hint: "FirstPlay" is stored only when the hub carries the
-        // completion, once, after the win sound.
+        // A first completion still shows its hint. "FirstPlay" is stored with the rest of the
+        // completion (one write group, so a crash can't keep one without the other); the hub carries
+        // the completion once, after the win sound.
         Assert.True(GuiControler.Instance.completeTutorial.ActiveSelf);
         Assert.Equal(0, completions);
-        Assert.False(store.HasKey("FirstPlay"));
+        Assert.Equal(1, store.GetInt("FirstPlay"));
         Seconds(runtime, GameManager.Instance.GetComponent<AudioSource>()!.ClipLength + 0.2f);
         Assert.Equal(1, completions);
         Assert.Equal(1, store.GetInt("FirstPlay"));

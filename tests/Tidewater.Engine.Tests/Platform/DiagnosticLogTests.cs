@@ -5,6 +5,8 @@ namespace Tidewater.Engine.Tests.Platform;
 
 public sealed class DiagnosticLogTests : IDisposable
 {
+    private static readonly string[] OldestFirst = ["tidewater.2.log", "tidewater.1.log", "tidewater.log"];
+
     private readonly TempFolder _folder = new();
 
     public void Dispose() => _folder.Dispose();
@@ -32,8 +34,7 @@ public sealed class DiagnosticLogTests : IDisposable
         }
 
         // Newest in the current file, the two before it in order, nothing lost between them.
-        string[] lines = [.. new[] { "tidewater.2.log", "tidewater.1.log", "tidewater.log" }
-            .SelectMany(f => File.ReadAllLines(Path.Combine(LogDir, f)))];
+        string[] lines = [.. OldestFirst.SelectMany(f => File.ReadAllLines(Path.Combine(LogDir, f)))];
         Assert.EndsWith("line 199 " + new string('x', 40), lines[^1]);
         int first = int.Parse(lines[0].Split(' ')[3], System.Globalization.CultureInfo.InvariantCulture);
         Assert.Equal(Enumerable.Range(first, 200 - first).Select(i => $"line {i:000}"),
