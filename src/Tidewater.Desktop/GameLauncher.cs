@@ -26,16 +26,7 @@ public static class GameLauncher
 
     public static int Run(LaunchOptions options)
     {
-        // Both checks come before anything is opened or written: a run that can't go on leaves the data
-        // folder as it found it.
-        if (!options.Headless && DisplayCheck.Problem() is { } noDisplay)
-        {
-            Console.Error.WriteLine($"Tidewater: can't open the game window: {noDisplay}.");
-            Console.Error.WriteLine("Run it on a desktop session, under a virtual display (xvfb-run dotnet Tidewater.dll), " +
-                                    "or without a window with --headless.");
-            return NoDisplayExitCode;
-        }
-
+        // Before anything is opened or written: a second instance leaves the data folder as it found it.
         string dataDir = DataFolder.Resolve(options.DataDir);
         using var folderLock = DataFolderLock.Acquire(dataDir);
         if (folderLock.State == DataFolderLockState.HeldByAnother)
@@ -58,7 +49,14 @@ public static class GameLauncher
             {
                 log.Info(FirstLogLine("no window"));
                 writeHeldLines();
-                log.Error("The game window could not be opened (is a display available?). Try --headless to run without one.");
+                if (!Platform.DisplayProbe.Available())
+                {
+                    log.Error($"Can't open the game window: {NoDisplayReason()}. Run it on a desktop session, " +
+                              "under a virtual display (xvfb-run dotnet Tidewater.dll), or without a window with --headless.");
+                    return NoDisplayExitCode;
+                }
+
+                log.Error("The game window could not be opened. Try --headless to run without one.");
                 return FailureExitCode;
             }
 
@@ -83,6 +81,14 @@ public static class GameLauncher
                 WindowHost.Close();
             }
         }
+    }
+
+    private static string NoDisplayReason()
+    {
+        string? display = System.Environment.GetEnvironmentVariable("DISPLAY");
+        return string.IsNullOrEmpty(display)
+            ? "no display was found (DISPLAY is not set)"
+            : $"the display '{display}' does not answer";
     }
 
     /// <summary>The line that starts each run's log: the version, the runtime and the renderer, which a

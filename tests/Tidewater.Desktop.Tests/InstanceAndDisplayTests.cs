@@ -59,16 +59,17 @@ public class InstanceAndDisplayTests
     }
 
     [Theory]
-    [InlineData(null)]
-    [InlineData(":97")]
-    public void A_window_without_a_display_exits_with_code_4_and_says_how_to_run_instead(string? display)
+    [InlineData(null, null)]
+    [InlineData(":97", null)]
+    [InlineData(null, "wayland-0")] // the window layer speaks X11 only: Wayland alone crashed it
+    public void A_window_without_a_display_exits_with_code_4_and_says_how_to_run_instead(string? display, string? wayland)
     {
         string dataDir = GameProcess.NewDataDir();
-        var env = new Dictionary<string, string?>(NoDisplay) { ["DISPLAY"] = display };
+        var env = new Dictionary<string, string?>(NoDisplay) { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
         var run = GameProcess.Run(["--frames", "5", "--data-dir", dataDir], environment: env);
         Assert.True(run.ExitCode == GameLauncher.NoDisplayExitCode, $"exit {run.ExitCode}\n{run.Stdout}\n{run.Stderr}");
-        Assert.Contains("can't open the game window", run.Stderr);
+        Assert.Contains("Can't open the game window", run.Stderr);
         Assert.Contains("--headless", run.Stderr);
-        Assert.Empty(Directory.EnumerateFileSystemEntries(dataDir));
+        Assert.False(File.Exists(Path.Combine(dataDir, StoreOpener.FileName)), "a run that cannot start must not touch the save");
     }
 }

@@ -40,8 +40,8 @@ public class LaunchTests
         string dataDir = GameProcess.NewDataDir();
         var run = GameProcess.Run(["--frames", "3", "--data-dir", dataDir],
             environment: new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
-        Assert.True(run.ExitCode == GameLauncher.FailureExitCode, $"exit {run.ExitCode}\n{run.Stderr}");
-        Assert.Contains("could not be opened", run.Stderr);
+        Assert.True(run.ExitCode == GameLauncher.NoDisplayExitCode, $"exit {run.ExitCode}\n{run.Stderr}");
+        Assert.Contains("Can't open the game window", run.Stderr);
         Assert.Contains("graphics: no window", File.ReadLines(Path.Combine(dataDir, "logs", "tidewater.log")).First());
         Assert.False(File.Exists(Path.Combine(dataDir, StoreOpener.FileName)), "a run that cannot start must not touch the save");
     }

@@ -4,8 +4,9 @@ namespace Tidewater.Desktop.Platform;
 
 /// <summary>
 /// Whether a window can be opened at all. raylib's window set-up crashes the process (inside GL set-up)
-/// instead of failing when there is no display, so on Linux the launcher asks first: a Wayland display
-/// named by WAYLAND_DISPLAY, or an X server that answers on the one named by DISPLAY. The X check only
+/// instead of failing when there is no display, so on Linux the launcher asks first: does an X server
+/// answer on the display named by DISPLAY? The window layer speaks X11 only (on a Wayland desktop it
+/// goes through XWayland, which sets DISPLAY); WAYLAND_DISPLAY alone still crashes it. The X check only
 /// connects to the server's socket: calling into Xlib before the window layer does makes its own set-up
 /// crash now and then.
 /// </summary>
@@ -14,11 +15,6 @@ internal static class DisplayProbe
     public static bool Available()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
-        {
-            return true;
-        }
-
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
             return true;
         }
