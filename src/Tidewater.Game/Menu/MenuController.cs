@@ -138,9 +138,15 @@ public sealed class MenuController : Behaviour
         Time.TimeScale = 1f;
         _audioSource = GetComponent<AudioSource>();
 
-        if (firstPlay)
+        // Full volume is only the default: a player who turned the music down before finishing a first
+        // level keeps it down.
+        if (!store.HasKey(StoredKeys.MusicVolume))
         {
             store.SetFloat(StoredKeys.MusicVolume, 1f);
+        }
+
+        if (!store.HasKey(StoredKeys.SoundVolume))
+        {
             store.SetFloat(StoredKeys.SoundVolume, 1f);
         }
 

@@ -30,7 +30,7 @@ public static class StoredKeys
     /// <summary>int; despite the name, 1 = Passenger mode unlocked.</summary>
     public const string PassangerModeLock = "PassangerModeLock";
 
-    /// <summary>int; 1 once any level was completed. Until then hints show and volumes reset at menu start.</summary>
+    /// <summary>int; 1 once any level was completed. Until then the hints show.</summary>
     public const string FirstPlay = "FirstPlay";
 
     /// <summary>float; music volume 0..1.</summary>

@@ -41,15 +41,15 @@ public class MenuControllerTests
     {
         // case, stored before, coin labels, hints shown, music slider, sound slider
         { "a balance of 0 stays 0", s => { s.SetInt("Coins", 0); s.SetInt("FirstPlay", 1); s.SetFloat("musicVol", 0.4f); s.SetFloat("soundVol", 0.6f); }, "0", false, 0.4f, 0.6f },
-        { "volumes reset before any level is completed", s => { s.SetFloat("musicVol", 0.4f); s.SetFloat("soundVol", 0.6f); }, "1000", true, 1f, 1f },
-        { "FirstPlay 0 is not done", s => { s.SetInt("FirstPlay", 0); s.SetFloat("musicVol", 0.2f); }, "1000", true, 1f, 1f },
-        { "FirstPlay 2 is not done", s => { s.SetInt("FirstPlay", 2); s.SetFloat("soundVol", 0.2f); }, "1000", true, 1f, 1f },
+        { "volumes kept before any level is completed", s => { s.SetFloat("musicVol", 0.4f); s.SetFloat("soundVol", 0.6f); }, "1000", true, 0.4f, 0.6f },
+        { "FirstPlay 0: a missing sound volume defaults to full", s => { s.SetInt("FirstPlay", 0); s.SetFloat("musicVol", 0.2f); }, "1000", true, 0.2f, 1f },
+        { "FirstPlay 2: a missing music volume defaults to full", s => { s.SetInt("FirstPlay", 2); s.SetFloat("soundVol", 0.2f); }, "1000", true, 1f, 0.2f },
         { "a player who finished a level keeps silence", s => { s.SetInt("FirstPlay", 1); s.SetFloat("musicVol", 0f); s.SetFloat("soundVol", 0f); s.SetInt("Coins", 45000); }, "45000", false, 0f, 0f },
     };
 
     [Theory]
     [MemberData(nameof(Starts))]
-    public void Menu_start_creates_missing_keys_and_resets_volumes_until_a_level_is_completed(
+    public void Menu_start_creates_missing_keys_and_keeps_stored_volumes(
         string name, Action<MemoryStore> stored, string coins, bool hints, float music, float sound)
     {
         var store = new MemoryStore();
@@ -62,12 +62,13 @@ public class MenuControllerTests
         Assert.Equal(sound, rig.Menu.soundSlider.Value);
         Assert.Equal(music * 0.25f, rig.Menu.musicSource.Volume);
         Assert.Equal(music, store.GetFloat(StoredKeys.MusicVolume));
+        Assert.Equal(sound, store.GetFloat(StoredKeys.SoundVolume));
     }
 
     [Theory]
-    [InlineData(false, 1f, 1f)]
+    [InlineData(false, 0.2f, 0.7f)]
     [InlineData(true, 0.2f, 0.7f)]
-    public void Volumes_set_in_the_settings_survive_the_next_start_only_once_a_level_was_completed(bool completed, float music, float sound)
+    public void Volumes_set_in_the_settings_survive_the_next_start_before_and_after_a_first_level(bool completed, float music, float sound)
     {
         var store = new MemoryStore();
         if (completed)
