@@ -19,8 +19,9 @@ namespace Tidewater.Game.Sea;
 /// sounds' pitch and loudness.</item>
 /// <item>Frame step: wake spray, the class-wide <see cref="mute"/>, and the brake (velocity × 0.9 per
 /// frame, so it follows the frame rate).</item>
-/// <item>Hitting anything tagged "Environment": crash sound, camera shake, the hint panel, and the
-/// "Damage" message to the ship's own object (hull damage listens for it).</item>
+/// <item>Hitting anything tagged "Environment", once per contact episode (<see cref="HitEpisodes"/>):
+/// crash sound, camera shake, the hint panel, and the "Damage" message to the ship's own object (hull
+/// damage listens for it).</item>
 /// </list>
 /// The missions freeze the drive by disabling this component, and by <see cref="canControl"/> and
 /// <see cref="mute"/>. Nothing in the physics or frame step allocates in steady state.
@@ -105,6 +106,7 @@ public sealed class BoatController : Behaviour
     public bool brake;
 
     private readonly WakeSprayPool _spray = new();
+    private readonly HitEpisodes _hits = new();
     private Rigidbody? _body;
     private AudioSource? _engineSource;
 
@@ -310,6 +312,12 @@ public sealed class BoatController : Behaviour
             return;
         }
 
+        // A contact that flickers open and shut along a pier is one bump: no second crash, no second hit.
+        if (!_hits.Begins(collision.Other, Time.PhysicsTime))
+        {
+            return;
+        }
+
         var contact = collision.GetContact(0);
         GameObject? crash = null;
         if (crashSound is not null)
@@ -333,6 +341,10 @@ public sealed class BoatController : Behaviour
         Runtime.Scene.FindComponent<CameraShake>()?.Shake(CrashShakeSeconds, CrashShakeMetres);
         GameObject.SendMessage(DamageMessage);
     }
+
+    protected override void OnCollisionStay(Collision collision) => _hits.Touching(collision.Other, Time.PhysicsTime);
+
+    protected override void OnCollisionExit(Collision collision) => _hits.Touching(collision.Other, Time.PhysicsTime);
 
     private void UpdateSounds(float dt)
     {
