@@ -10,7 +10,7 @@ namespace Tidewater.Game.Sea;
 /// the wheel. Nothing feeds it a throttle, so it has no thrust; it floats, is slowed by the hull drag and
 /// turns under the speed-squared torque for its authored <see cref="steer"/> whenever the waves or a
 /// collision set it moving. It sprays wake above 3 m/s, plays a motor loop at idle, and on hitting
-/// anything tagged "Environment" plays a crash and sends itself "Damage".
+/// anything tagged "Environment" plays a crash and sends itself "Damage", once per contact episode.
 /// <para>Dropped without a sea, it falls until its hull overlaps the sea's trigger volume and then floats
 /// on that sea.</para>
 /// </summary>
@@ -58,6 +58,7 @@ public sealed class Boat : Behaviour
     public bool brake;
 
     private readonly WakeSprayPool _spray = new();
+    private readonly HitEpisodes _hits = new();
     private Rigidbody? _body;
     private AudioSource? _engineSource;
 
@@ -163,6 +164,12 @@ public sealed class Boat : Behaviour
             return;
         }
 
+        // One bump is one hit, however often the contact flickers, as for the player's ship.
+        if (!_hits.Begins(collision.Other, Time.PhysicsTime))
+        {
+            return;
+        }
+
         var contact = collision.GetContact(0);
         if (crashSound is not null)
         {
@@ -183,6 +190,10 @@ public sealed class Boat : Behaviour
 
         GameObject.SendMessage(BoatController.DamageMessage);
     }
+
+    protected override void OnCollisionStay(Collision collision) => _hits.Touching(collision.Other, Time.PhysicsTime);
+
+    protected override void OnCollisionExit(Collision collision) => _hits.Touching(collision.Other, Time.PhysicsTime);
 
     /// <summary>The motor at idle (|motor| + 0.3), at the player's effects setting like every other sound.</summary>
     private float IdleVolume() => (MathF.Abs(motor) + 0.3f) * SoundSettings.Effects(Store);

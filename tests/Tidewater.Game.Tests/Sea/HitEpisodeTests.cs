@@ -17,11 +17,12 @@ public class HitEpisodeTests
         var body = ship.Body!;
         ship.Transform.Position = new Vector3(0.9f, 0.5f, 0f);
 
-        // The hull scrapes along the pier at 2 m/s for six seconds, 0.1 m off its face, while the swell
-        // rocks it against the face and off again four times a second: the contact opens and shuts.
+        // The hull scrapes along the pier at 2 m/s for six seconds, starting 0.1 m off its face, while
+        // the swell throws it against the face and off again four times a second: the contact opens
+        // and shuts every stroke, never apart for longer than the grace time.
         for (int i = 0; i < 6 * 60; i++)
         {
-            float rock = i % 15 < 6 ? 3f : -1f;
+            float rock = i % 15 < 6 ? 6f : -2f;
             body.Velocity = body.Velocity with { X = rock, Z = 2f };
             rig.Frames(1);
         }
