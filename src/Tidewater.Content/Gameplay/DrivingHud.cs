@@ -14,9 +14,10 @@ namespace Tidewater.Content.Gameplay;
 public static class DrivingHud
 {
     /// <summary>
-    /// The on-screen control kit: the steering wheel bottom left (with left/right buttons in its place
-    /// when the player prefers buttons), ahead and astern pedals and the brake bottom right. Hiding the
-    /// controls means switching this object's canvas off.
+    /// The on-screen control kit: the steering wheel bottom left (or left/right buttons in its place when
+    /// the player prefers them; the round switch beside it swaps the two), ahead and astern pedals and the
+    /// brake bottom right. Hiding the controls means switching this object's canvas off. The switcher sits
+    /// on the ship's object, beside its controller.
     /// </summary>
     public static GameObject TouchManager(BoatController boat)
     {
@@ -34,6 +35,18 @@ public static class DrivingHud
         buttons.SetActive(false);
         Pedal(buttons, "Left", RectPlacement.At(new(0, 0), new(40, 34), new(110, 110), new(0, 0)), UiSprites.ArrowLeft, Sea, HoldControl.ForAxis(InputNames.Horizontal, -1f));
         Pedal(buttons, "Right", RectPlacement.At(new(0, 0), new(170, 34), new(110, 110), new(0, 0)), UiSprites.ArrowRight, Sea, HoldControl.ForAxis(InputNames.Horizontal, 1f));
+
+        // Swaps the wheel for the buttons and back; the choice is kept in "Steer" for the next level and run.
+        var change = RoundButton(root, "Steer Switch", RectPlacement.At(new(0, 0), new(286, 176), new(74, 74), new(0, 0)), UiSprites.SteerButtons, Navy.WithAlpha(0.9f));
+        var shifter = boat.GameObject.AddComponent(new InputShifter
+        {
+            Buttons = buttons,
+            SteeringWheel = wheel,
+            steerImage = change.GetChild(0).GetComponent<EngineImage>(),
+            steeringSprite = UiSprites.SteerWheelIcon,
+            buttonsSprite = UiSprites.SteerButtons,
+        });
+        change.GetComponent<Button>()!.Clicked += shifter.ChangeInput;
 
         Pedal(root, "Astern", RectPlacement.At(new(1, 0), new(-250, 34), new(96, 96), new(1, 0)), UiSprites.ArrowDown, Red, HoldControl.ForAxis(InputNames.Throttle, -1f));
         Pedal(root, "Ahead", RectPlacement.At(new(1, 0), new(-130, 34), new(110, 150), new(1, 0)), UiSprites.ArrowUp, Green, HoldControl.ForAxis(InputNames.Throttle, 1f));

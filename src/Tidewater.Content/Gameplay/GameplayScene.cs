@@ -45,6 +45,7 @@ public static class GameplayScene
         var (sea, water) = Sea();
         runtime.Scene.Add(sea);
         runtime.Scene.Add(Scenery.Build());
+        runtime.Scene.Add(HarbourHorns());
 
         var shipBody = PlayerShip(water, out var boat, out var container);
         Guidance.AddTo(shipBody);
@@ -125,6 +126,31 @@ public static class GameplayScene
         manager.guiController = LevelHud.Build(runtime, touch, shipBody, container, chase, music.GetComponent<AudioSource>()!).Gui;
     }
 
+    /// <summary>
+    /// A horn volume across each harbour's mouth, a little seaward of its berth: a ship coming or going
+    /// is greeted by a cargo ship's horn. Triggers only, so they cost nothing to run into and the
+    /// autopilot's map ignores them.
+    /// </summary>
+    private static GameObject HarbourHorns()
+    {
+        var root = new GameObject("Harbour horns");
+        foreach (var harbour in WorldMap.Harbours)
+        {
+            float yaw = harbour.Yaw * MathF.PI / 180f;
+            var seaward = new Vector3(MathF.Sin(yaw), 0f, MathF.Cos(yaw));
+            var horn = new GameObject(harbour.Name + " horn", root);
+            horn.Transform.LocalPosition = WorldMap.Berth(harbour) + (seaward * HornOffset);
+            horn.Transform.LocalRotation = Angles.FromEuler(0f, harbour.Yaw, 0f);
+            horn.AddComponent(new BoxCollider { Size = new Vector3(40f, 6f, 8f), IsTrigger = true });
+            horn.AddComponent(new CargoShipHorn { cargoShipClip = SoundLibrary.Horn });
+        }
+
+        return root;
+    }
+
+    /// <summary>How far seaward of a berth its harbour's horn volume lies, metres.</summary>
+    public const float HornOffset = 26f;
+
     /// <summary>Adds <paramref name="source"/> to <paramref name="go"/>, kept at <paramref name="level"/>
     /// times the player's effects (or music) setting.</summary>
     public static AudioSource Source(GameObject go, AudioSource source, float level, bool isMusic = false)
@@ -171,6 +197,20 @@ public static class GameplayScene
             Volume = 0.4f,
             PlayOnEnable = true,
         });
+        // The wake line on the water behind the hull, as bright as the throttle is open.
+        var wake = new GameObject("Wake trail", ship);
+        wake.Transform.LocalPosition = new Vector3(0f, -0.45f, -3f);
+        wake.AddComponent(new TrailEffect
+        {
+            StartWidth = 1.8f,
+            EndWidth = 5.5f,
+            Lifetime = 6f,
+            Color = new Color(0.93f, 0.97f, 1f, 0.55f),
+            MinVertexDistance = 0.8f,
+            Alignment = TrailAlignment.Horizontal,
+        });
+        var trail = wake.AddComponent(new ShipTrail());
+
         var stern = new GameObject("engineSpumeTrans", ship);
         stern.Transform.LocalPosition = new Vector3(0f, -0.3f, -3.1f);
         stern.Transform.LocalRotation = Angles.FromEuler(-20f, 180f, 0f);
@@ -185,6 +225,7 @@ public static class GameplayScene
             engineSpumeTrans = stern,
             waterSurface = water,
         });
+        trail.control = boat;
         return ship;
     }
 }

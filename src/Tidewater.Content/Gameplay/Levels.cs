@@ -5,6 +5,7 @@ using Tidewater.Engine.Rendering;
 using Tidewater.Engine.Scene;
 using Tidewater.Game.Guidance;
 using Tidewater.Game.Missions;
+using Tidewater.Game.Sea;
 
 namespace Tidewater.Content.Gameplay;
 
@@ -27,6 +28,9 @@ public static class Levels
     /// <summary>Side of the pick and drop trigger boxes on the water (metres); a 3 × 6 m hull is well
     /// inside before it can reach anything solid around a berth.</summary>
     public const float TriggerSide = 12f;
+
+    /// <summary>Height of a floating hull's origin above the water line, where a parked ship lies (metres).</summary>
+    public const float ParkHeight = 0.5f;
 
     /// <summary>Spacing of the floating route markers along a leg (metres).</summary>
     public const float MarkerSpacing = 30f;
@@ -131,6 +135,7 @@ public static class Levels
         var pick = PickPoint(pickPath, layout);
         var drop = DropPoint(dropPath, layout, levelNo);
 
+        var berthGlide = layout.DropKind == DropKind.Berth ? BerthGlide(root, layout.Drop) : null;
         for (int i = 0; i < layout.Boats.Length; i++)
         {
             DriftingBoats.Build(layout.Boats[i], i).SetParent(root, keepWorldPose: false);
@@ -158,6 +163,7 @@ public static class Levels
             Win_4 = Point(root, "Win_4", layout.WinPoints[3]),
             Pick_Target = pick.Trigger.Transform,
             Drop_Target = drop.Trigger.Transform,
+            Drop_Park = berthGlide,
             Pick_Route = [.. layout.PickRoute.Select(p => new Vector3(p.X, 0f, p.Y))],
             Drop_Route = [.. layout.DropRoute.Select(p => new Vector3(p.X, 0f, p.Y))],
         };
@@ -224,7 +230,7 @@ public static class Levels
             {
                 var point = Berth(dropPath, "PackageDrop", layout.Drop, DropColour, sparkle, looks: 3);
                 point.Trigger.AddComponent(new PackageDrop { targetEffect = point.Effect, levelNo = levelNo });
-                return point;
+                return Parked(point, layout.Drop);
             }
 
             case DropKind.Passenger:
@@ -243,7 +249,7 @@ public static class Levels
 
                 ashore.SetActive(false);
                 point.Trigger.AddComponent(new PassengerDrop { childComponent = point.Trigger.GetChild(1), passengerOn = ashore, levelNo = levelNo });
-                return point;
+                return Parked(point, layout.Drop);
             }
 
             default:
@@ -253,6 +259,34 @@ public static class Levels
                 return point;
             }
         }
+    }
+
+    /// <summary>A drop point that holds the ship also glides it the rest of the way into its berth: onto
+    /// the berth's middle at the height a hull floats, turning to face along the way in.</summary>
+    private static (GameObject Trigger, GameObject Effect) Parked((GameObject Trigger, GameObject Effect) point, Placement at)
+    {
+        point.Trigger.AddComponent(new Park_Boat { ParkPoint = ParkPoint(point.Effect, at) });
+        return point;
+    }
+
+    /// <summary>The level's own drop hides its whole path the moment it holds the ship, so its glide has
+    /// a trigger of its own outside the path, which the drop switches on as it holds the ship.</summary>
+    private static GameObject BerthGlide(GameObject root, Placement at)
+    {
+        var glide = new GameObject("Berth glide", root);
+        glide.Transform.LocalPosition = at.Position;
+        glide.AddComponent(new BoxCollider { Size = new Vector3(TriggerSide, 6f, TriggerSide), IsTrigger = true });
+        glide.AddComponent(new Park_Boat { ParkPoint = ParkPoint(glide, at) });
+        glide.SetActive(false);
+        return glide;
+    }
+
+    private static Transform ParkPoint(GameObject at, Placement berth)
+    {
+        var park = new GameObject("Park point", at);
+        park.Transform.Position = new Vector3(berth.Position.X, ParkHeight, berth.Position.Z);
+        park.Transform.Rotation = Angles.FromEuler(0f, berth.Yaw, 0f);
+        return park.Transform;
     }
 
     private static Transform Point(GameObject parent, string name, Vector3 position)

@@ -25,6 +25,7 @@ public sealed class TrailEffect : Behaviour
 {
     private readonly List<TrailPoint> _points = new();
     private float _alpha = 1f;
+    private bool _hasHead;
 
     /// <summary>Seconds a point stays on the trail.</summary>
     public float Lifetime { get; set; } = 1.5f;
@@ -55,9 +56,13 @@ public sealed class TrailEffect : Behaviour
     /// <summary>Game time of the latest update, for ages: now − point time.</summary>
     public float Now { get; private set; }
 
-    public void Clear() => _points.Clear();
+    public void Clear()
+    {
+        _points.Clear();
+        _hasHead = false;
+    }
 
-    protected override void OnDisabled() => _points.Clear();
+    protected override void OnDisabled() => Clear();
 
     protected override void OnLateFrame()
     {
@@ -72,6 +77,7 @@ public sealed class TrailEffect : Behaviour
         if (drop > 0)
         {
             _points.RemoveRange(0, drop);
+            _hasHead &= _points.Count > 0;
         }
 
         if (!Emitting)
@@ -79,18 +85,16 @@ public sealed class TrailEffect : Behaviour
             return;
         }
 
+        // Between laid points a head point follows the object so the ribbon doesn't lag behind it; the
+        // spacing is measured from the last point laid, never from the moving head.
+        if (_hasHead)
+        {
+            _points.RemoveAt(_points.Count - 1);
+            _hasHead = false;
+        }
+
         var here = Transform.Position;
-        if (_points.Count == 0 || Vector3.DistanceSquared(_points[^1].Position, here) >= MinVertexDistance * MinVertexDistance)
-        {
-            _points.Add(new TrailPoint(here, Now));
-        }
-        else
-        {
-            // The head follows the object between laid points so the ribbon doesn't lag behind it.
-            if (_points.Count >= 2)
-            {
-                _points[^1] = new TrailPoint(here, Now);
-            }
-        }
+        _hasHead = _points.Count > 0 && Vector3.DistanceSquared(_points[^1].Position, here) < MinVertexDistance * MinVertexDistance;
+        _points.Add(new TrailPoint(here, Now));
     }
 }

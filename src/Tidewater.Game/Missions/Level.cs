@@ -59,6 +59,10 @@ public sealed class Level : Behaviour
     public Vector3[] Pick_Route = [];
     public Vector3[] Drop_Route = [];
 
+    /// <summary>Switched on when the drop holds the ship: its trigger glides the held ship into the berth.
+    /// Optional.</summary>
+    public GameObject? Drop_Park;
+
     /// <summary>Which state of the level's road the level is in.</summary>
     public LevelStage Stage { get; private set; } = LevelStage.ToPick;
 
@@ -108,6 +112,7 @@ public sealed class Level : Behaviour
         Drop_Particle.SetActive(false);
         Drop_Path.SetActive(false);
         HoldShip();
+        Drop_Park?.SetActive(true);
         Stage = LevelStage.Ending;
         StartRoutine(LevelEnd());
     }

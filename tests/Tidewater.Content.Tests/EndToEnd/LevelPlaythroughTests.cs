@@ -1,3 +1,4 @@
+using System.Numerics;
 using LevelList = Tidewater.Content.Gameplay.Levels;
 using Tidewater.Content.Levels;
 using Tidewater.Engine.Storage;
@@ -86,6 +87,16 @@ public class LevelPlaythroughTests
         // One Start and one end, named by the level played.
         string mode = passenger ? "Passenger" : "Cargo";
         Assert.Equal([$"event {mode} Satrt level no {level}", $"progression Start {level}{mode}", $"progression Complete {level}{mode}"], rig.Analytics.Calls);
+
+        // Held at the drop, the ship has glided into the middle of its berth.
+        for (int i = 0; i < 3 * 60; i++)
+        {
+            rig.Runtime.Advance(AutopilotRig.Frame);
+        }
+
+        var berth = Level.Instance.Drop_Target!.Position;
+        var lies = rig.Position;
+        Assert.True(Vector2.Distance(new Vector2(lies.X, lies.Z), new Vector2(berth.X, berth.Z)) < 0.5f, $"lies at {lies}, berth at {berth}");
     }
 
     /// <summary>Seconds a level holds the ship at least: the pick's hold (the level's own 16 s, the staged

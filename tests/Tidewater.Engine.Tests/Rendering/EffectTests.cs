@@ -137,6 +137,26 @@ public class TrailEffectTests
         Assert.Empty(trail.Points);
     }
 
+    [Fact]
+    public void An_object_moving_less_than_the_spacing_each_frame_still_lays_points_at_that_spacing()
+    {
+        var runtime = TestRuntime.Create();
+        var trail = runtime.AddLive("Boat", new TrailEffect { Lifetime = 100f, MinVertexDistance = 0.5f });
+        for (int i = 0; i <= 100; i++)
+        {
+            trail.Transform.Position = new Vector3(0f, 0f, i * 0.1f);
+            runtime.Advance(TestRuntime.Frame);
+        }
+
+        // 10 m at one point every 0.5 m, plus the head on the object.
+        Assert.InRange(trail.Points.Count, 20, 22);
+        Assert.Equal(10f, trail.Points[^1].Position.Z, 4);
+        for (int i = 1; i < trail.Points.Count - 1; i++)
+        {
+            Assert.InRange(trail.Points[i].Position.Z - trail.Points[i - 1].Position.Z, 0.35f, 0.65f);
+        }
+    }
+
     [Theory]
     [InlineData(0.4f, 0.4f)]
     [InlineData(3f, 1f)]
