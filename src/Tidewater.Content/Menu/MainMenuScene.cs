@@ -251,6 +251,7 @@ public static class MainMenuScene
         var timerButton = Card(main, "Playtime reward", RectPlacement.At(new(0, 0.5f), new(28, -106), new(220, 156), new(0, 0.5f)), Sea, MenuSprites.Stopwatch, "FREE COINS");
         var timer = timerButton.AddComponent(new Timer24hrs { secondsToWait = PlaytimeRewardSeconds, ButtonText = CardValue(timerButton, Timer24hrs.GetText) });
         timerButton.GetComponent<Button>()!.Clicked += timer.GetReward;
+        menu.playtimeTimer = timer;
 
         // Right: the promotion tile.
         var promo = Panel(main, "Promotion", RectPlacement.At(new(1, 0.5f), new(-28, 20), new(300, 250), new(1, 0.5f)), Paper);

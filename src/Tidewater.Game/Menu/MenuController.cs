@@ -72,6 +72,9 @@ public sealed class MenuController : Behaviour
     public Text Ship_price = null!;
     public AudioSource getrewardsound = null!;
     public GameObject playtime_reward_collected = null!;
+
+    /// <summary>The play-time reward button's timer; the claim stores its moment through it.</summary>
+    public Timer24hrs? playtimeTimer;
     public GameObject[] Cargolevel = [];
     public Sprite lockImage = null!;
     public Sprite unLockImage = null!;
@@ -221,10 +224,19 @@ public sealed class MenuController : Behaviour
     public void PlaytimePopup() => Playtimepopup_Panel.SetActive(true);
 
     /// <summary>The play-time popup's claim: pays <see cref="PlaytimeRewardCoins"/> on every call (the
-    /// popup lets it be pressed once per opening).</summary>
+    /// popup lets it be pressed once per opening) and stores the moment the next wait counts from.</summary>
     public void Get_Playtime_reward()
     {
-        StoredNumbers.AddTo(Store, StoredKeys.Coins, PlaytimeRewardCoins);
+        Store.SetInt(StoredKeys.Coins, Store.GetInt(StoredKeys.Coins) + PlaytimeRewardCoins);
+        if (playtimeTimer is not null)
+        {
+            playtimeTimer.Claimed();
+        }
+        else
+        {
+            Store.SetString(StoredKeys.PlayTimeLastRewarded, StoredKeys.FormatTicks(Runtime.DeviceClock.LocalTicks));
+        }
+
         CoinUodate();
         getrewardsound.Play();
         playtime_reward_collected.SetActive(true);

@@ -5,9 +5,10 @@ namespace Tidewater.Game.Menu;
 
 /// <summary>
 /// The play-time reward button. Every frame its label shows the countdown (as the daily reward's) or
-/// "GET"; pressed while "GET" shows, it starts a new wait from that moment, stores it in
-/// "pLastRewarded", opens the menu's play-time popup (whose claim pays the coins) and stops being
-/// pressable until the next "GET".
+/// "GET", and the button is pressable exactly while "GET" shows. Pressed then, it opens the menu's
+/// play-time popup and starts a new wait; the popup's claim pays the coins and only then is the moment
+/// stored in "pLastRewarded" (<see cref="Claimed"/>), so a game closed with the popup open gives the
+/// reward back at the next start.
 /// <para>The wait carries on across menu visits and launches from the stored "pLastRewarded", like
 /// the daily reward's: going to a level and back, or restarting the game, neither restarts the wait
 /// nor skips it. Never pressed (or an unreadable stored moment) means available at once. A device
@@ -41,18 +42,12 @@ public sealed class Timer24hrs : Behaviour
     protected override void OnFrame()
     {
         canGetReward = CanGetReward();
-        if (canGetReward)
+        ButtonText.Value = canGetReward ? GetText : DailyReward.CountdownText(_secondsLeft);
+
+        // Pressable exactly when pressing does something: after a relaunch during the wait too.
+        if (_button is not null)
         {
-            ButtonText.Value = GetText;
-            if (_button is not null)
-            {
-                _button.Interactable = true;
-            }
-        }
-        else
-        {
-            // The pressable state is left as it is while the wait runs.
-            ButtonText.Value = DailyReward.CountdownText(_secondsLeft);
+            _button.Interactable = canGetReward;
         }
     }
 
@@ -64,14 +59,21 @@ public sealed class Timer24hrs : Behaviour
             return;
         }
 
+        // The wait restarts now on the label; the stored moment waits for the claim.
         _lastRewarded = (ulong)Runtime.DeviceClock.LocalTicks;
-        Store.SetString(StoredKeys.PlayTimeLastRewarded, StoredKeys.FormatTicks((long)_lastRewarded));
         canGetReward = false;
         MenuController.Instance.Playtimepopup_Panel.SetActive(true);
         if (_button is not null)
         {
             _button.Interactable = false;
         }
+    }
+
+    /// <summary>The popup's claim paid the reward: the wait runs from this moment, now also stored.</summary>
+    public void Claimed()
+    {
+        _lastRewarded = (ulong)Runtime.DeviceClock.LocalTicks;
+        Store.SetString(StoredKeys.PlayTimeLastRewarded, StoredKeys.FormatTicks((long)_lastRewarded));
     }
 
     private bool CanGetReward()

@@ -191,6 +191,7 @@ internal sealed class MenuRig : IDisposable
         timerButton.AddComponent(new Image());
         timerButton.AddComponent(new Button());
         Timer = timerButton.AddComponent(new Timer24hrs { ButtonText = Child(timerButton, "Label", active: true).AddComponent(new Text()) });
+        Menu.playtimeTimer = Timer;
 
         var tiles = new[] { Child(main, "Tile1", active: true).AddComponent(new Image()), Child(main, "Tile2", active: true).AddComponent(new Image()) };
         Ads = Child(main, "Ads", active: true).AddComponent(new InGameAds
