@@ -1,3 +1,4 @@
+using Tidewater.Engine;
 using static Tidewater.Content.Sounds.Synth;
 
 namespace Tidewater.Content.Sounds;
@@ -19,7 +20,7 @@ internal static class InterfaceSounds
             track.Add(0.5f, Brass(Note(note), 1.1f, 0.7f), 0.32f);
         }
 
-        var noise = new Noise(41);
+        var noise = new SeededRandom(41);
         int[] sparkle = [96, 100, 103, 108, 103, 100];
         for (int k = 0; k < sparkle.Length; k++)
         {
@@ -30,7 +31,7 @@ internal static class InterfaceSounds
         var hp = default(HighPass);
         for (int i = 0; i < cymbal.Length; i++)
         {
-            cymbal[i] = hp.Step(noise.Next(), 6000f) * MathF.Exp(-i / (0.45f * Rate));
+            cymbal[i] = hp.Step(noise.Signed(), 6000f) * MathF.Exp(-i / (0.45f * Rate));
         }
 
         track.Add(0.5f, Edges(cymbal, 0.001f, 0.3f), 0.18f);
@@ -71,14 +72,14 @@ internal static class InterfaceSounds
     {
         int n = Samples(0.09f);
         var s = new float[n];
-        var noise = new Noise(51);
+        var noise = new SeededRandom(51);
         var hp = default(HighPass);
         float phase = 0f;
         for (int i = 0; i < n; i++)
         {
             float t = (float)i / Rate;
             phase += (900f + (700f * MathF.Exp(-t / 0.012f))) / Rate;
-            float transient = t < 0.002f ? hp.Step(noise.Next(), 3000f) * (1f - (t / 0.002f)) : 0f;
+            float transient = t < 0.002f ? hp.Step(noise.Signed(), 3000f) * (1f - (t / 0.002f)) : 0f;
             s[i] = (MathF.Sin(TwoPi * phase) * MathF.Exp(-t / 0.018f)) + (0.5f * transient);
         }
 

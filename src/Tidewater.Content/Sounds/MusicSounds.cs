@@ -1,3 +1,4 @@
+using Tidewater.Engine;
 using static Tidewater.Content.Sounds.Synth;
 
 namespace Tidewater.Content.Sounds;
@@ -16,7 +17,7 @@ internal static class MusicSounds
     {
         const int Bars = 8;
         var track = new Track(Samples(Bars * 4 * Beat), wrap: true);
-        var noise = new Noise(71);
+        var noise = new SeededRandom(71);
         for (int bar = 0; bar < Bars; bar++)
         {
             var chord = MenuChords[bar % 4];
@@ -70,7 +71,7 @@ internal static class MusicSounds
     {
         const int Bars = 8;
         var track = new Track(Samples(Bars * 4 * Beat), wrap: true);
-        var noise = new Noise(81);
+        var noise = new SeededRandom(81);
         for (int bar = 0; bar < Bars; bar++)
         {
             var chord = LevelChords[bar % 4];
@@ -190,7 +191,7 @@ internal static class MusicSounds
         return s;
     }
 
-    private static float[] Snare(Noise noise)
+    private static float[] Snare(SeededRandom noise)
     {
         int n = Samples(0.25f);
         var s = new float[n];
@@ -199,20 +200,20 @@ internal static class MusicSounds
         {
             float t = (float)i / Rate;
             float body = Sine(185f * t) * MathF.Exp(-t / 0.04f);
-            s[i] = (0.6f * body) + (band.Band(noise.Next(), 1900f, 0.8f) * MathF.Exp(-t / 0.07f));
+            s[i] = (0.6f * body) + (band.Band(noise.Signed(), 1900f, 0.8f) * MathF.Exp(-t / 0.07f));
         }
 
         return s;
     }
 
-    private static float[] Hat(Noise noise, float decay)
+    private static float[] Hat(SeededRandom noise, float decay)
     {
         int n = Samples(decay * 4f);
         var s = new float[n];
         var hp = default(HighPass);
         for (int i = 0; i < n; i++)
         {
-            s[i] = hp.Step(noise.Next(), 7000f) * MathF.Exp(-i / (decay * Rate));
+            s[i] = hp.Step(noise.Signed(), 7000f) * MathF.Exp(-i / (decay * Rate));
         }
 
         return s;

@@ -1,3 +1,4 @@
+using Tidewater.Engine;
 using static Tidewater.Content.Sounds.Synth;
 
 namespace Tidewater.Content.Sounds;
@@ -11,7 +12,7 @@ internal static class ShipSounds
         // 160 firing pulses a second: 80 in the 0.5 s loop, so the loop holds whole cycles.
         const float Firing = 160f;
         int length = Samples(0.5f);
-        var noise = new Noise(11);
+        var noise = new SeededRandom(11);
         var track = new Track(length, wrap: true);
         var pulse = new float[Samples(0.012f)];
         for (int k = 0; k < 80; k++)
@@ -21,7 +22,7 @@ internal static class ShipSounds
             for (int i = 0; i < pulse.Length; i++)
             {
                 float t = (float)i / Rate;
-                pulse[i] = MathF.Exp(-t / 0.0022f) * ((0.8f * Sine(95f * t)) + (0.45f * noise.Next()));
+                pulse[i] = MathF.Exp(-t / 0.0022f) * ((0.8f * Sine(95f * t)) + (0.45f * noise.Signed()));
             }
 
             track.Add(k / Firing, pulse, amp);
@@ -32,7 +33,7 @@ internal static class ShipSounds
         var lp2 = default(LowPass);
         var hp = default(HighPass);
         var whine = default(Svf);
-        var whineNoise = new Noise(12);
+        var whineNoise = new SeededRandom(12);
         var output = new float[length];
 
         // Two passes round the loop, keeping the second, so the filters run on across the seam.
@@ -43,7 +44,7 @@ internal static class ShipSounds
                 float t = (float)i / Rate;
                 float body = lp2.Step(lp1.Step(s[i], 1900f), 2600f);
                 float sub = 0.28f * Sine(Firing * 0.5f * t);
-                float mech = 0.025f * whine.Band(whineNoise.Next(), 2300f, 5f);
+                float mech = 0.025f * whine.Band(whineNoise.Signed(), 2300f, 5f);
                 output[i] = hp.Step(body + sub, 35f) + mech;
             }
         }
@@ -56,7 +57,7 @@ internal static class ShipSounds
         const float Seconds = 4f;
         int length = Samples(Seconds);
         int fade = Samples(0.5f);
-        var noise = new Noise(21);
+        var noise = new SeededRandom(21);
         var raw = new float[length + fade];
         float brown = 0f;
         var lp = default(LowPass);
@@ -64,7 +65,7 @@ internal static class ShipSounds
         for (int i = 0; i < raw.Length; i++)
         {
             float t = (float)i / Rate;
-            brown = (brown * 0.995f) + (noise.Next() * 0.06f);
+            brown = (brown * 0.995f) + (noise.Signed() * 0.06f);
 
             // Swells with whole cycles per loop (1 and 3 per 4 s), so the loop breathes evenly.
             float swell = 0.6f + (0.28f * Sine(t / Seconds)) + (0.12f * Sine((3f * t / Seconds) + 0.3f));
@@ -83,7 +84,7 @@ internal static class ShipSounds
             {
                 float t = (float)i / Rate;
                 float env = MathF.Sin(MathF.PI * t / len) * MathF.Exp(-t * 3f);
-                raw[start + i] += 0.22f * env * lap.Band(noise.Next(), freq, 1.5f);
+                raw[start + i] += 0.22f * env * lap.Band(noise.Signed(), freq, 1.5f);
             }
         }
 
@@ -93,7 +94,7 @@ internal static class ShipSounds
     internal static float[] MakeCrash()
     {
         int n = Samples(1.4f);
-        var noise = new Noise(31);
+        var noise = new SeededRandom(31);
         var s = new float[n];
         var crunch = default(LowPass);
         float[] partials = [233f, 367f, 512f, 779f, 1103f, 1520f];
@@ -105,7 +106,7 @@ internal static class ShipSounds
             phase += sweep / Rate;
             float thump = MathF.Sin(TwoPi * phase) * MathF.Exp(-t / 0.18f);
             float cutoff = 300f + (6000f * MathF.Exp(-t / 0.12f));
-            float grit = crunch.Step(noise.Next(), cutoff) * MathF.Exp(-t / 0.25f);
+            float grit = crunch.Step(noise.Signed(), cutoff) * MathF.Exp(-t / 0.25f);
             float clang = 0f;
             for (int p = 0; p < partials.Length; p++)
             {
@@ -124,7 +125,7 @@ internal static class ShipSounds
             float gain = 0.25f * (1f - ((float)start / n));
             for (int i = 0; i < len && start + i < n; i++)
             {
-                s[start + i] += gain * tick.Band(noise.Next(), 2500f + (2500f * noise.Unit()), 3f) * MathF.Exp(-i / (0.004f * Rate));
+                s[start + i] += gain * tick.Band(noise.Signed(), 2500f + (2500f * noise.Unit()), 3f) * MathF.Exp(-i / (0.004f * Rate));
             }
         }
 
@@ -161,7 +162,7 @@ internal static class ShipSounds
     internal static float[] MakeSplash()
     {
         int n = Samples(1.1f);
-        var noise = new Noise(61);
+        var noise = new SeededRandom(61);
         var s = new float[n];
         var band = default(Svf);
         var second = default(Svf);
@@ -171,7 +172,7 @@ internal static class ShipSounds
             float cutoff = 500f + (2500f * MathF.Exp(-t / 0.18f));
             float env = Pluck(t, 0.006f, 0.22f);
             float env2 = 0.45f * Pluck(t - 0.14f, 0.02f, 0.25f);
-            float x = noise.Next();
+            float x = noise.Signed();
             s[i] = (band.Band(x, cutoff, 1.2f) * env) + (second.Band(x, cutoff * 0.7f, 1.5f) * env2);
         }
 

@@ -1,3 +1,4 @@
+using Tidewater.Engine;
 namespace Tidewater.Content.Sounds;
 
 /// <summary>
@@ -109,24 +110,6 @@ internal static class Synth
         return loop;
     }
 
-    /// <summary>A deterministic noise source (xorshift), so every run makes the same clips.</summary>
-    public sealed class Noise(uint seed)
-    {
-        private uint _state = seed == 0 ? 0x9E3779B9u : seed;
-
-        /// <summary>White noise in [-1, 1].</summary>
-        public float Next()
-        {
-            _state ^= _state << 13;
-            _state ^= _state >> 17;
-            _state ^= _state << 5;
-            return (_state / (float)uint.MaxValue * 2f) - 1f;
-        }
-
-        /// <summary>Uniform in [0, 1).</summary>
-        public float Unit() => (Next() + 1f) * 0.5f;
-    }
-
     /// <summary>One-pole low-pass; cutoff may change every sample.</summary>
     public struct LowPass
     {
@@ -178,7 +161,7 @@ internal static class Synth
     }
 
     /// <summary>A plucked string (Karplus–Strong): a burst of noise in a tuned, damped delay line.</summary>
-    public static float[] String(float frequency, float seconds, Noise noise, float brightness = 0.5f, float sustain = 0.996f)
+    public static float[] String(float frequency, float seconds, SeededRandom noise, float brightness = 0.5f, float sustain = 0.996f)
     {
         int n = Samples(seconds);
         var output = new float[n];
@@ -187,7 +170,7 @@ internal static class Synth
         var lp = default(LowPass);
         for (int i = 0; i < period; i++)
         {
-            line[i] = lp.Step(noise.Next(), 800f + (brightness * 8000f));
+            line[i] = lp.Step(noise.Signed(), 800f + (brightness * 8000f));
         }
 
         int pos = 0;

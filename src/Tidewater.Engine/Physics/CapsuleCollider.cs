@@ -16,12 +16,11 @@ public enum CapsuleAxis
 /// A capsule: a cylinder of <see cref="Radius"/> with half-ball ends, <see cref="Height"/> metres from tip
 /// to tip along <see cref="Axis"/>, centred on <see cref="Center"/>. A height below twice the radius is a ball.
 /// </summary>
-public sealed class CapsuleCollider : Collider
+public sealed class CapsuleCollider : CentredCollider
 {
     private float _radius = 0.5f;
     private float _height = 2f;
     private CapsuleAxis _axis = CapsuleAxis.Y;
-    private Vector3 _center;
 
     public float Radius
     {
@@ -59,18 +58,6 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
-    public Vector3 Center
-    {
-        get => _center;
-        set
-        {
-            JitterMath.RequireFinite(value, nameof(Center));
-            _center = value;
-            ShapeChanged();
-        }
-    }
-
-    internal override Vector3 ShapeCenter => _center;
 
     // Jitter's capsule runs along its local y.
     internal override Quaternion ShapeRotation => _axis switch
@@ -95,7 +82,7 @@ public sealed class CapsuleCollider : Collider
             CapsuleAxis.Z => transform.Forward,
             _ => transform.Up,
         };
-        var center = transform.TransformPoint(_center);
+        var center = transform.TransformPoint(Center);
         var a = center + axis * half;
         var b = center - axis * half;
         var r = new Vector3(radius);

@@ -6,10 +6,9 @@ namespace Tidewater.Engine.Physics;
 
 /// <summary>A ball of <see cref="Radius"/> metres around <see cref="Center"/>. Under a non-uniform scale it
 /// stays round, scaled by the largest axis.</summary>
-public sealed class SphereCollider : Collider
+public sealed class SphereCollider : CentredCollider
 {
     private float _radius = 0.5f;
-    private Vector3 _center;
 
     public float Radius
     {
@@ -21,26 +20,13 @@ public sealed class SphereCollider : Collider
         }
     }
 
-    /// <summary>The centre in the object's local coordinates.</summary>
-    public Vector3 Center
-    {
-        get => _center;
-        set
-        {
-            JitterMath.RequireFinite(value, nameof(Center));
-            _center = value;
-            ShapeChanged();
-        }
-    }
-
-    internal override Vector3 ShapeCenter => _center;
 
     internal override RigidBodyShape CreateShape(Vector3 scale) => new SphereShape(MathF.Max(WorldRadius(scale), MinThickness));
 
     internal override Bounds ComputeBounds(Transform transform)
     {
         float r = WorldRadius(Vector3.Abs(transform.LossyScale));
-        return Bounds.FromCenterSize(transform.TransformPoint(_center), new Vector3(2f * r));
+        return Bounds.FromCenterSize(transform.TransformPoint(Center), new Vector3(2f * r));
     }
 
     private float WorldRadius(Vector3 scale) => _radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));

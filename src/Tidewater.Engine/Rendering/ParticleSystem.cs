@@ -52,7 +52,7 @@ public sealed class ParticleSystem : Behaviour
     private float _cycleTime;
     private float _emitDebt;
     private bool _playing;
-    private uint _rng = 0x9E3779B9u;
+    private readonly SeededRandom _random = new();
     private int _maxParticles = 500;
 
     /// <summary>Starts playing when the object starts (as authored effects usually do).</summary>
@@ -136,7 +136,7 @@ public sealed class ParticleSystem : Behaviour
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
 
     /// <summary>Seeds the random choices, for effects that must repeat exactly.</summary>
-    public void SetSeed(uint seed) => _rng = seed == 0 ? 1u : seed;
+    public void SetSeed(uint seed) => _random.Reseed(seed);
 
     public void Play()
     {
@@ -334,14 +334,5 @@ public sealed class ParticleSystem : Behaviour
         return new Vector3(r * MathF.Cos(a), r * MathF.Sin(a), z);
     }
 
-    /// <summary>xorshift32 in [0, 1): cheap, allocation-free, repeatable from a seed.</summary>
-    private float Next()
-    {
-        uint x = _rng;
-        x ^= x << 13;
-        x ^= x >> 17;
-        x ^= x << 5;
-        _rng = x;
-        return (x >> 8) * (1f / 16_777_216f);
-    }
+    private float Next() => _random.Unit();
 }
