@@ -27,11 +27,6 @@ namespace Tidewater.Content.Menu;
 /// </summary>
 public static class MainMenuScene
 {
-    /// <summary>Coins per ship, in garage order. The first ship is free; a level pays a few hundred
-    /// coins and the daily reward 1000, so the Ferry comes after a handful of levels and the Cargo Ship
-    /// after a dozen or so.</summary>
-    public static readonly int[] ShipPrices = [0, 3000, 8000];
-
     /// <summary>Seconds between two play-time rewards.</summary>
     public const int PlaytimeRewardSeconds = 30 * 60;
 
@@ -102,7 +97,8 @@ public static class MainMenuScene
             buttonClick = SoundLibrary.ButtonClick,
             modeSelectionCanvas = mode,
             musicSource = music,
-            Ship_prices = ShipPrices,
+            // The economy's tuning lives in Config/garage.json, with the arithmetic beside the prices.
+            Ship_prices = ShipPrices.Load(ShipPrices.DefaultPath, ShipNames.Length, runtime.Log),
             getrewardsound = rewardSound,
             lockImage = UiSprites.Lock,
             unLockImage = UiSprites.Unlock,
