@@ -1,7 +1,9 @@
 using System.Numerics;
 using Tidewater.Content.Scenes;
+using Tidewater.Engine.Physics;
 using Tidewater.Engine.Rendering;
 using Tidewater.Engine.Scene;
+using Tidewater.Game.Missions;
 
 namespace Tidewater.Content.Gameplay;
 
@@ -15,6 +17,9 @@ public static class Ships
 {
     /// <summary>Height of the water line below the ship's origin, metres.</summary>
     private const float WaterLine = -0.5f;
+
+    /// <summary>Mass of one crate, kg.</summary>
+    private const float CrateMass = 40f;
 
     private static readonly Mesh CrateMesh = Mesh.Box(0.7f, 0.6f, 0.7f, "Crate");
     private static readonly Material CrateWood = new("Crate wood", new Color(0.66f, 0.45f, 0.22f)) { Shininess = 0.1f };
@@ -55,6 +60,12 @@ public static class Ships
             slot.SetActive(false);
             slot.Transform.LocalPosition = new Vector3(i % 2 == 0 ? -0.4f : 0.4f, deck + 0.3f + (i / 4 * 0.6f), (0.28f * length) - (i / 2 % 2 * 0.75f));
             slot.AddComponent(new MeshRenderer(CrateMesh, CrateWood));
+
+            // Lashed on deck the crate is part of the ship's look only; its body and box come alive when
+            // it goes over the side.
+            slot.AddComponent(new Rigidbody { Mass = CrateMass, Enabled = false });
+            slot.AddComponent(new BoxCollider { Size = new Vector3(0.7f, 0.6f, 0.7f), Enabled = false });
+            slot.AddComponent(new CrateLashing());
             var band = new GameObject("Band", slot);
             band.AddComponent(new MeshRenderer(Mesh.Box(0.72f, 0.1f, 0.72f, "Crate band"), CrateBand));
         }

@@ -386,7 +386,48 @@ public sealed partial class PhysicsWorld
                 return false;
             }
 
+            if (_owner._ignoredPairs.Count > 0 && proxyA is RigidBodyShape sa && proxyB is RigidBodyShape sb
+                && _owner.OwnerOf(sa) is { } ca && _owner.OwnerOf(sb) is { } cb && _owner._ignoredPairs.Contains((ca, cb)))
+            {
+                return false;
+            }
+
             return _next?.Filter(proxyA, proxyB) ?? true;
+        }
+    }
+
+    // Both orders are kept, so a lookup needs no ordering of the two colliders.
+    private readonly HashSet<(Collider, Collider)> _ignoredPairs = new();
+
+    /// <summary>
+    /// Makes two solid colliders pass through each other (or collide again, with <paramref name="ignore"/>
+    /// false): no contact, no push, no collision callbacks. Triggers are not affected. The pair is forgotten
+    /// when either collider leaves the world.
+    /// </summary>
+    public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
+    {
+        ArgumentNullException.ThrowIfNull(a);
+        ArgumentNullException.ThrowIfNull(b);
+        if (ignore)
+        {
+            _ignoredPairs.Add((a, b));
+            _ignoredPairs.Add((b, a));
+        }
+        else
+        {
+            _ignoredPairs.Remove((a, b));
+            _ignoredPairs.Remove((b, a));
+        }
+    }
+
+    /// <summary>True while <see cref="IgnoreCollision"/> keeps the two apart.</summary>
+    public bool IsIgnoringCollision(Collider a, Collider b) => _ignoredPairs.Contains((a, b));
+
+    private void ForgetIgnoredPairsOf(Collider c)
+    {
+        if (_ignoredPairs.Count > 0)
+        {
+            _ignoredPairs.RemoveWhere(p => ReferenceEquals(p.Item1, c) || ReferenceEquals(p.Item2, c));
         }
     }
 }

@@ -221,6 +221,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
 
         Detach(c);
         ForgetPairsOf(c);
+        ForgetIgnoredPairsOf(c);
         c.Serial = 0;
         c.World = null;
     }

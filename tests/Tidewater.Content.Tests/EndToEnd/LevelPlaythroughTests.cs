@@ -77,6 +77,10 @@ public class LevelPlaythroughTests
         Assert.Equal(0, heldAndDriven);
         Assert.DoesNotContain(rig.Log.Lines, l => l.Level == Tidewater.Engine.Platform.LogLevel.Error);
 
+        // Sailed with care: not one crate knocked loose, let alone lost.
+        var lashings = GameManager.Instance.crates.Select(c => c.GetComponent<CrateLashing>()!).ToList();
+        Assert.All(lashings, c => Assert.Equal((false, 0), (c.IsLoose, c.Knocks)));
+
         // A whole hull: three stars' 1500 on top of the 4000 every completion pays, over the first 1000.
         Assert.Equal(1000 + 1500 + 4000, store.GetInt(StoredKeys.Coins));
         Assert.Equal(level + 1, store.GetInt(StoredKeys.CurrentLevel));

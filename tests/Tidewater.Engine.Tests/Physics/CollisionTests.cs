@@ -40,6 +40,32 @@ public class CollisionTests
     }
 
     [Fact]
+    public void IgnoredPair_PassesThrough_WithoutCallbacks_ButStillMeetsTriggers_AndCollidesAgainWhenRestored()
+    {
+        using var scene = new PhysicsScene();
+        var floor = scene.Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f)).GetComponent<BoxCollider>()!;
+        var water = scene.Box("Water", new Vector3(0f, -3f, 0f), new Vector3(20f, 2f, 20f), trigger: true).AddComponent<CallbackLog>();
+        var crate = scene.Box("Crate", new Vector3(0f, 0.5f, 0f), body: true);
+        var log = crate.AddComponent<CallbackLog>();
+        crate.GetComponent<Rigidbody>()!.UseGravity = true;
+
+        scene.World.IgnoreCollision(crate.GetComponent<BoxCollider>()!, floor);
+        Assert.True(scene.World.IsIgnoringCollision(floor, crate.GetComponent<BoxCollider>()!));
+        scene.Steps(60);
+
+        Assert.True(crate.Transform.Position.Y < -1f, $"the crate rests at {crate.Transform.Position.Y}");
+        Assert.DoesNotContain(log.Entries, e => e.Kind.StartsWith("Collision", StringComparison.Ordinal));
+        Assert.Contains(water.Entries, e => e.Kind == "TriggerEnter");
+
+        // Restored: the crate put back on the floor rests on it.
+        scene.World.IgnoreCollision(crate.GetComponent<BoxCollider>()!, floor, ignore: false);
+        crate.Transform.Position = new Vector3(0f, 0.6f, 0f);
+        crate.GetComponent<Rigidbody>()!.Velocity = Vector3.Zero;
+        scene.Steps(60);
+        Assert.InRange(crate.Transform.Position.Y, 0.4f, 0.6f);
+    }
+
+    [Fact]
     public void ContactThatEnds_ReportsStaysThenOneExit()
     {
         using var scene = new PhysicsScene();
