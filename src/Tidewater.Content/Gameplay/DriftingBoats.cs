@@ -6,6 +6,7 @@ using Tidewater.Engine.Audio;
 using Tidewater.Engine.Physics;
 using Tidewater.Engine.Rendering;
 using Tidewater.Engine.Scene;
+using Tidewater.Game.Guidance;
 using Tidewater.Game.Sea;
 
 namespace Tidewater.Content.Gameplay;
@@ -19,6 +20,8 @@ public static class DriftingBoats
 {
     /// <summary>Hull of a drifting boat: the player's hull model at its default size, metres.</summary>
     public static readonly Vector3 HullSize = new(3f, 3f, 6f);
+
+    private static readonly Material Weathered = new("Weathered hull", new Color(0.42f, 0.4f, 0.36f)) { Shininess = 0.05f };
 
     private static readonly (Color Hull, Color Cabin)[] Liveries =
     [
@@ -42,6 +45,11 @@ public static class DriftingBoats
         var model = SceneKit.Boat("Work boat", 5.6f, hull, cabin);
         model.Transform.LocalPosition = new Vector3(0f, -0.5f, 0f);
         model.SetParent(go, keepWorldPose: false);
+        if (index % 2 == 1)
+        {
+            // Every second boat of a level is a derelict: paint, deck and all weathered to one grey.
+            model.AddComponent(new MaterialChanger { newMaterial = Weathered });
+        }
 
         var stern = new GameObject("engineSpumeTrans", go);
         stern.Transform.LocalPosition = new Vector3(0f, -0.3f, -3.1f);

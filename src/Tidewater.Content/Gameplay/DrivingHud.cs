@@ -3,6 +3,7 @@ using Tidewater.Content.Sprites;
 using Tidewater.Engine.Input;
 using Tidewater.Engine.Scene;
 using Tidewater.Engine.Widgets;
+using Tidewater.Game.Guidance;
 using Tidewater.Game.Sea;
 using static Tidewater.Content.Interface.UiKit;
 using EngineColor = Tidewater.Engine.Rendering.Color;
@@ -19,7 +20,9 @@ public static class DrivingHud
     /// brake bottom right. Hiding the controls means switching this object's canvas off. The switcher sits
     /// on the ship's object, beside its controller.
     /// </summary>
-    public static GameObject TouchManager(BoatController boat)
+    /// <param name="steerTip">Shows, 2 s into the level, a tip pointing at the switch (for players who
+    /// have not finished a level yet); the switch or the tip's own close button hides it.</param>
+    public static GameObject TouchManager(BoatController boat, bool steerTip = false)
     {
         var root = new GameObject("touchManager");
         root.AddComponent(new Canvas { SortOrder = 5 });
@@ -47,6 +50,19 @@ public static class DrivingHud
             buttonsSprite = UiSprites.SteerButtons,
         });
         change.GetComponent<Button>()!.Clicked += shifter.ChangeInput;
+        if (steerTip)
+        {
+            var tip = Panel(root, "Steer Tip", RectPlacement.At(new(0, 0), new(372, 186), new(330, 64), new(0, 0)), Navy.WithAlpha(0.9f), UiSprites.Pill);
+            var text = Label(tip, "Text", RectPlacement.At(new(0, 0.5f), new(20, 0), new(250, 56), new(0, 0.5f)), "Prefer arrow buttons? Tap the switch.", 18,
+                EngineColor.White, bold: true, alignment: TextAlignment.MiddleLeft);
+            text.WordWrap = true;
+            var hide = tip.AddComponent(new turn_of_function());
+            var close = RoundButton(tip, "Close", RectPlacement.At(new(1, 0.5f), new(-8, 0), new(46, 46), new(1, 0.5f)), UiSprites.Close, Orange);
+            close.GetComponent<Button>()!.Clicked += hide.turn_It_Off;
+            change.GetComponent<Button>()!.Clicked += hide.turn_It_Off;
+            tip.SetActive(false);
+            root.AddComponent(new minordelay { obj_to_on_after_2_sec = tip });
+        }
 
         Pedal(root, "Astern", RectPlacement.At(new(1, 0), new(-250, 34), new(96, 96), new(1, 0)), UiSprites.ArrowDown, Red, HoldControl.ForAxis(InputNames.Throttle, -1f));
         Pedal(root, "Ahead", RectPlacement.At(new(1, 0), new(-130, 34), new(110, 150), new(1, 0)), UiSprites.ArrowUp, Green, HoldControl.ForAxis(InputNames.Throttle, 1f));

@@ -7,6 +7,7 @@ using Tidewater.Engine.Physics;
 using Tidewater.Engine.Rendering;
 using Tidewater.Engine.Scene;
 using Tidewater.Game.Interface;
+using Tidewater.Game.Menu;
 using Tidewater.Game.Missions;
 using Tidewater.Game.Sea;
 
@@ -71,7 +72,7 @@ public static class GameplayScene
         insideCamera.SetParent(shipBody, keepWorldPose: false);
         insideCamera.Transform.LocalPosition = new Vector3(0f, 1.6f, -0.6f);
 
-        var touch = DrivingHud.TouchManager(boat);
+        var touch = DrivingHud.TouchManager(boat, steerTip: runtime.Store.GetInt(StoredKeys.FirstPlay) != 1);
         var stop = DrivingHud.StopText();
         var hint = DrivingHud.HintPanel();
         runtime.Scene.Add(touch);

@@ -9,6 +9,7 @@ using Tidewater.Engine.Platform;
 using Tidewater.Engine.Rendering;
 using Tidewater.Engine.Scene;
 using Tidewater.Engine.Widgets;
+using Tidewater.Game.Guidance;
 using Tidewater.Game.Interface;
 using Tidewater.Game.Menu;
 using Tidewater.Game.Scenes;
@@ -82,6 +83,7 @@ public static class MainMenuScene
         var popup = Screen(canvas, "Playtimepopup_Panel");
         var exit = Screen(canvas, "exitPanel");
         var loading = Screen(canvas, "lOADING");
+        var lookAround = Screen(canvas, "Look around");
 
         var menu = new MenuController
         {
@@ -117,6 +119,7 @@ public static class MainMenuScene
         PlaytimePopup(popup, menu);
         ExitPanel(exit, menu, adsTiles, ads);
         LoadingScreen(loading);
+        LookAroundScreen(lookAround, main, scene.Find("Main Camera")!);
 
         ads.buttonImage = [.. adsTiles];
         menu.coins_texts = [.. coins];
@@ -138,7 +141,13 @@ public static class MainMenuScene
         var lookAt = new Vector3(4f, 0.5f, 20f);
         camera.Transform.LookAt(lookAt);
         camera.AddComponent(new Camera { FieldOfView = 52f, FarClip = 900f });
-        camera.AddComponent(new CameraDrift { lookAt = lookAt });
+
+        // The view circles the harbour slowly; "look around" hands it to the player's keys or stick.
+        var centre = new GameObject("Harbour centre");
+        centre.Transform.Position = lookAt;
+        scene.Add(centre);
+        camera.AddComponent(new CameraRotate { target = centre.Transform, rotationSpeed = 2.5f, rotateCamera = true });
+        camera.AddComponent(new Player { moveSpeed = 12f, rotationSpeed = 40f, Enabled = false });
         scene.Add(camera);
 
         var tug = SceneKit.Boat("Tug", 9f, new EngineColor(0.12f, 0.3f, 0.55f), new EngineColor(0.95f, 0.93f, 0.88f));
@@ -248,6 +257,7 @@ public static class MainMenuScene
         var timer = timerButton.AddComponent(new Timer24hrs { secondsToWait = PlaytimeRewardSeconds, ButtonText = CardValue(timerButton, Timer24hrs.GetText) });
         timerButton.GetComponent<Button>()!.Clicked += timer.GetReward;
         menu.playtimeTimer = timer;
+        timerButton.AddComponent(new ReadyPulse { timer = timer, pulse = timerButton.AddComponent(new AddPinpong { duration = 0.6f, Enabled = false }) });
 
         // Right: the promotion tile.
         var promo = Panel(main, "Promotion", RectPlacement.At(new(1, 0.5f), new(-28, 20), new(300, 250), new(1, 0.5f)), Paper);
@@ -394,6 +404,7 @@ public static class MainMenuScene
         BackButton(panel, menu.Back);
         var header = Header(panel, "CARGO LEVELS");
         panel.AddComponent(new ModeCaption { caption = header.GetComponentInChildren<Text>(includeInactive: true)! });
+        panel.AddComponent(new Level_Selection());
         coins.Add(CoinPill(panel));
 
         var levels = new GameObject[10];
@@ -405,6 +416,7 @@ public static class MainMenuScene
             button.AddComponent(RectPlacement.At(new(0.5f, 0.5f), new((col - 2) * 196, 62 - (row * 196)), new(160, 160)));
             button.AddComponent(new EngineImage { Sprite = UiSprites.Button, Type = ImageType.Sliced, Color = Sea });
             button.AddComponent(new Button()).Clicked += () => menu.PlayLevel(level);
+            button.AddComponent(new LevelIconController());
             // Child 0 shows the lock state.
             Img(button, "Lock", RectPlacement.At(new(0.5f, 1), new(0, -14), new(62, 62), new(0.5f, 1)), UiSprites.Lock).RaycastTarget = false;
             Label(button, "Number", RectPlacement.At(new(0.5f, 0), new(0, 14), new(140, 66), new(0.5f, 0)), (i + 1).ToString(), 56, EngineColor.White,
@@ -414,6 +426,29 @@ public static class MainMenuScene
 
         panel.AddComponent(new LockedLevelTint { levels = levels, open = Sea, locked = EngineColor.FromHex("#6E7F99") });
         menu.Cargolevel = levels;
+    }
+
+    /// <summary>
+    /// The harbour for the player to look round: the menu steps aside, the orbiting view stops and the
+    /// keys or the stick move it ("Vertical" ahead and back, "Horizontal" to turn); the back button, or
+    /// letting go of Escape or B, brings the menu back.
+    /// </summary>
+    private static void LookAroundScreen(GameObject screen, GameObject main, GameObject camera)
+    {
+        var look = screen.AddComponent(new LookAround
+        {
+            menu = main,
+            orbit = camera.GetComponent<CameraRotate>()!,
+            roamer = camera.GetComponent<Player>()!,
+        });
+        var back = BackButton(screen, look.Leave);
+        screen.GetComponent<FocusScope>()!.DefaultFocus = back;
+        var hint = Panel(screen, "Hint", RectPlacement.At(new(0.5f, 0), new(0, 40), new(760, 64), new(0.5f, 0)), Navy.WithAlpha(0.8f), UiSprites.Pill);
+        hint.GetComponent<EngineImage>()!.RaycastTarget = false;
+        Label(hint, "Text", RectPlacement.Fill(), "W / S or stick: ahead and back   ·   A / D: turn   ·   Esc: menu", 24, EngineColor.White, bold: true);
+
+        var open = RoundButton(main, "Look around", RectPlacement.At(new(1, 1), new(-40, -132), new(74, 74), new(1, 1)), UiSprites.Camera, Navy.WithAlpha(0.9f));
+        open.GetComponent<Button>()!.Clicked += look.Enter;
     }
 
     private static void Settings(GameObject panel, MenuController menu)

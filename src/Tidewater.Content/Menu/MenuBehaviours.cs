@@ -3,6 +3,7 @@ using Tidewater.Engine.Rendering;
 using Tidewater.Engine.Scene;
 using Tidewater.Engine.Time;
 using Tidewater.Engine.Widgets;
+using Tidewater.Game.Guidance;
 using Tidewater.Game.Menu;
 
 namespace Tidewater.Content.Menu;
@@ -100,6 +101,89 @@ internal sealed class Toast : Behaviour
         if (GameObject.Parent is { ActiveInHierarchy: false })
         {
             GameObject.SetActive(false);
+        }
+    }
+}
+
+/// <summary>
+/// The menu's look-around view: <see cref="Enter"/> hides the menu, stops the orbit and hands the camera
+/// to the free roamer, levelled so that ahead keeps its height; <see cref="Leave"/> puts it all back. The
+/// back key leaves on its release, so the menu's own back key (which saw the press with no panel open)
+/// does not take the same press for "exit".
+/// </summary>
+internal sealed class LookAround : Behaviour
+{
+    public GameObject menu = null!;
+    public CameraRotate orbit = null!;
+    public Player roamer = null!;
+
+    private bool _wasDown = true;
+    private bool _pressed;
+
+    public void Enter()
+    {
+        menu.SetActive(false);
+        GameObject.SetActive(true);
+        orbit.rotateCamera = false;
+        var view = orbit.Transform;
+        view.Rotation = Angles.FromEuler(0f, view.EulerAngles.Y, 0f);
+        roamer.Enabled = true;
+
+        // A key already held when the view opens does not count.
+        _wasDown = true;
+        _pressed = false;
+    }
+
+    public void Leave()
+    {
+        roamer.Enabled = false;
+        orbit.rotateCamera = true;
+        GameObject.SetActive(false);
+        menu.SetActive(true);
+    }
+
+    protected override void OnFrame()
+    {
+        var input = Runtime.Input;
+        bool down = input.GetButton(Engine.Input.InputNames.Back) || input.GetButton(Engine.Input.InputNames.Pause);
+        _pressed |= down && !_wasDown;
+        _wasDown = down;
+        if (_pressed && !down)
+        {
+            _pressed = false;
+            Leave();
+        }
+    }
+}
+
+/// <summary>Lets the play-time reward card pulse while its reward is ready, and puts its colour back
+/// once it is claimed.</summary>
+internal sealed class ReadyPulse : Behaviour
+{
+    public Timer24hrs timer = null!;
+    public AddPinpong pulse = null!;
+
+    private Image? _image;
+    private Color _rest;
+
+    protected override void OnStarted()
+    {
+        _image = GetComponent<Image>();
+        _rest = _image?.Color ?? Color.White;
+    }
+
+    protected override void OnFrame()
+    {
+        bool ready = timer.canGetReward;
+        if (pulse.Enabled == ready)
+        {
+            return;
+        }
+
+        pulse.Enabled = ready;
+        if (!ready && _image is not null)
+        {
+            _image.Color = _rest;
         }
     }
 }
