@@ -53,46 +53,36 @@ public class BoatControllerTests
         Assert.Equal(thrust ? 10000f * Dt / Mass : 0f, ahead, 5);
     }
 
-    public static TheoryData<string, float, float> Submersions => new()
+    public static TheoryData<string, float, float, float, bool> Drags => new()
     {
-        // case, origin height above the water line, drag factor f = k·(8 − 1) + 1
-        { "clear of the water (k = 0)", 1.5f, 1f },
-        { "far above", 20f, 1f },
-        { "origin on the water line (k = 0.5)", 0f, 4.5f },
-        { "fully under (k = 1)", -1.5f, 8f },
+        // case, origin height above the water line, drag factor f = k·(8 − 1) + 1, the hull's
+        // coefficient along the motion (0.2 along the keel, 6 abeam), moving to starboard
+        { "clear of the water (k = 0)", 1.5f, 1f, 0.2f, false },
+        { "far above", 20f, 1f, 0.2f, false },
+        { "origin on the water line (k = 0.5)", 0f, 4.5f, 0.2f, false },
+        { "fully under (k = 1)", -1.5f, 8f, 0.2f, false },
+        { "abeam, clear of the water", 20f, 1f, 6f, true },
+        { "abeam, fully under", -1.5f, 8f, 6f, true },
     };
 
     [Theory]
-    [MemberData(nameof(Submersions))]
-    public void Hull_drag_grows_with_submersion_and_keeps_a_plain_part(string _, float height, float f)
+    [MemberData(nameof(Drags))]
+    public void Hull_drag_uses_each_axis_coefficient_grows_with_submersion_and_keeps_a_plain_part(string _, float height, float f, float coefficient, bool abeam)
     {
-        // Yawed so that the ship's axes are not the world's; moving straight ahead at 10 m/s.
+        // Yawed so that the ship's axes are not the world's; moving at 2 m/s ahead or to starboard.
+        const float Speed = 2f;
         var rotation = Angles.FromEuler(0f, 40f, 0f);
         var (rig, ship, body) = Bare(new Vector3(0f, height, 0f), rotation);
         using var _rig = rig;
-        var forward = ship.Transform.Forward;
-        body.Velocity = 10f * forward;
+        var along = abeam ? ship.Transform.Right : ship.Transform.Forward;
+        body.Velocity = Speed * along;
 
         rig.OneStep();
 
-        // Along the keel the coefficient is 0.2: D = −0.2·v, applied as D·|v|·f plus D·500.
-        float drag = 0.2f * 10f * ((10f * f) + 500f);
-        var expected = (10f - (drag * Dt / Mass)) * forward;
+        // D = −c·v along that axis, applied as D·|v|·f plus D·500.
+        float drag = coefficient * Speed * ((Speed * f) + 500f);
+        var expected = (Speed - (drag * Dt / Mass)) * along;
         Assert.Equal(expected, body.Velocity, new VectorTolerance(2e-6f));
-    }
-
-    [Fact]
-    public void Sideways_drag_uses_the_hull_coefficients_of_each_axis()
-    {
-        var (rig, ship, body) = Bare(new Vector3(0f, 20f, 0f), Angles.FromEuler(0f, 90f, 0f));
-        using var _rig = rig;
-
-        // Heading +x, so world −z is to starboard (local +x): coefficient 6, clear of the water.
-        body.Velocity = new Vector3(0f, 0f, -2f);
-        rig.OneStep();
-
-        float drag = 6f * 2f * ((2f * 1f) + 500f);
-        Assert.Equal(new Vector3(0f, 0f, -2f + (drag * Dt / Mass)), body.Velocity, new VectorTolerance(2e-6f));
     }
 
     [Fact]
