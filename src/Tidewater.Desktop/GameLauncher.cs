@@ -156,6 +156,11 @@ public static class GameLauncher
                     exitCode = result.ExitCode;
                 }
             }
+
+            if (result is not null)
+            {
+                Console.Out.WriteLine(result.Summary);
+            }
         }
         catch (Exception e)
         {

@@ -79,15 +79,17 @@ public class LaunchTests
     }
 
     [Theory]
-    [InlineData("cargo", "20000", 0)]
-    [InlineData("passenger", "20000", 0)]
-    [InlineData("cargo", "30", 11)]
-    public void Until_result_exits_with_the_outcome_of_the_level(string mode, string frames, int expected)
+    [InlineData("cargo", "20000", 0, @"^result: complete stars=3 coins=5500 time=\d+\.\d\d$")]
+    [InlineData("passenger", "20000", 0, @"^result: complete stars=3 coins=5500 time=\d+\.\d\d$")]
+    [InlineData("cargo", "30", 11, "^result: out-of-frames$")]
+    public void Until_result_exits_with_the_outcome_of_the_level_and_names_it_on_one_line(string mode, string frames, int expected, string line)
     {
         string dataDir = GameProcess.NewDataDir();
         var run = GameProcess.Run(
             ["--headless", "--data-dir", dataDir, "--start-gameplay", "--mode", mode, "--autopilot", "--until-result", "--frames", frames],
             timeout: TimeSpan.FromMinutes(2));
         Assert.True(run.ExitCode == expected, $"exit {run.ExitCode}\n{run.Stdout}\n{run.Stderr}");
+        var results = run.Stdout.Split('\n', StringSplitOptions.TrimEntries).Where(l => l.StartsWith("result:", StringComparison.Ordinal)).ToList();
+        Assert.Matches(line, Assert.Single(results));
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tidewater.Engine;
 using Tidewater.Engine.Input;
 using Tidewater.Game.Interface;
@@ -33,6 +34,38 @@ public sealed class LevelResultWatch : IInputSource
 
     /// <summary>Game time of the result, seconds.</summary>
     public float ResultTime { get; private set; }
+
+    /// <summary>How the level ended as the interface saw it when the result came.</summary>
+    public LevelEnding Ending { get; private set; }
+
+    public int Stars { get; private set; }
+
+    public int Coins { get; private set; }
+
+    /// <summary>
+    /// One line naming the outcome, for scripts: <c>result: complete stars=3 coins=5500 time=152.40</c>,
+    /// <c>result: wrecked time=…</c>, <c>result: cargo-lost time=…</c>, <c>result: failed time=…</c> (a
+    /// failure the interface did not name), or <c>result: out-of-frames</c>. Time is game seconds.
+    /// </summary>
+    public string Summary
+    {
+        get
+        {
+            var c = CultureInfo.InvariantCulture;
+            string time = ResultTime.ToString("0.00", c);
+            return Outcome switch
+            {
+                LevelOutcome.Completed => $"result: complete stars={Stars.ToString(c)} coins={Coins.ToString(c)} time={time}",
+                LevelOutcome.Failed => Ending switch
+                {
+                    LevelEnding.Wrecked => $"result: wrecked time={time}",
+                    LevelEnding.CargoLost => $"result: cargo-lost time={time}",
+                    _ => $"result: failed time={time}",
+                },
+                _ => "result: out-of-frames",
+            };
+        }
+    }
 
     /// <summary>The process exit code for a run that stopped on its own: 0 completed, 10 failed, 11 no
     /// result before the frames ran out.</summary>
@@ -81,6 +114,10 @@ public sealed class LevelResultWatch : IInputSource
 
         Outcome = outcome;
         ResultTime = _runtime.Clock.Time;
+        if (GuiControler.Instance is { IsDestroyed: false } gui)
+        {
+            (Ending, Stars, Coins) = (gui.Ending, gui.EndingStars, gui.EndingCoins);
+        }
         if (QuitOnResult)
         {
             // The frame still finishes, so the interface's scoring in the same step is stored.

@@ -77,6 +77,14 @@ public sealed class GuiControler : Behaviour
     /// <summary>True between a pause and the next resume.</summary>
     public bool IsPaused => _paused;
 
+    /// <summary>How the level ended: the first of completion, wreck or lost cargo to happen.</summary>
+    public LevelEnding Ending { get; private set; }
+
+    /// <summary>Stars and coins the completion paid (0 when the level was lost).</summary>
+    public int EndingStars { get; private set; }
+
+    public int EndingCoins { get; private set; }
+
     /// <summary>True once the level was completed or lost; the pause key then does nothing.</summary>
     public bool IsLevelOver => _levelOver;
 
@@ -169,6 +177,8 @@ public sealed class GuiControler : Behaviour
     public void LevelComplete()
     {
         _levelOver = true;
+        var (stars, starBonus) = RateHull(Health.healthSliderValue);
+        End(LevelEnding.Complete, stars, starBonus + CompletionCoins);
         SilenceLevel();
         SetControlsShown(false);
 
@@ -207,6 +217,7 @@ public sealed class GuiControler : Behaviour
     public void GameOverCrashed()
     {
         _levelOver = true;
+        End(LevelEnding.Wrecked, 0, 0);
         SilenceLevel();
         Hint(failedTutorial);
 
@@ -222,6 +233,7 @@ public sealed class GuiControler : Behaviour
     public void GameOverDrop()
     {
         _levelOver = true;
+        End(LevelEnding.CargoLost, 0, 0);
         Hint(failedTutorial);
         StartRoutine(GameOverWait(DropFailWait));
         SetControlsShown(false);
@@ -321,6 +333,14 @@ public sealed class GuiControler : Behaviour
 
     private static bool ShipHeld() => GameManager.Instance is { IsDestroyed: false, IsShipHeld: true };
 
+    private void End(LevelEnding ending, int stars, int coins)
+    {
+        if (Ending == LevelEnding.None)
+        {
+            (Ending, EndingStars, EndingCoins) = (ending, stars, coins);
+        }
+    }
+
     private IEnumerator<Wait> ShowStars(int count)
     {
         for (int i = 0; i < count; i++)
@@ -398,4 +418,13 @@ public sealed class GuiControler : Behaviour
             canvas.Enabled = shown;
         }
     }
+}
+
+/// <summary>The ways a level ends.</summary>
+public enum LevelEnding
+{
+    None,
+    Complete,
+    Wrecked,
+    CargoLost,
 }

@@ -71,10 +71,14 @@ public sealed class PackageDrop : Behaviour
         _stopText.SetActive(false);
         targetEffect.SetActive(false);
         _once1 = true;
-        GameManager.Instance.guiController.LevelComplete();
-        if (_n < levelNo)
+        // The delivery count is stored with the completion, in one write to disk.
+        using (Store.BeginGroup())
         {
-            Store.SetInt(StoredKeys.ShipLevelCompleted, _n + 1);
+            GameManager.Instance.guiController.LevelComplete();
+            if (_n < levelNo)
+            {
+                Store.SetInt(StoredKeys.ShipLevelCompleted, _n + 1);
+            }
         }
     }
 

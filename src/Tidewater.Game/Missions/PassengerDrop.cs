@@ -78,10 +78,14 @@ public sealed class PassengerDrop : Behaviour
         _stopText.SetActive(false);
         childComponent.SetActive(false);
         _once1 = true;
-        GameManager.Instance.guiController.LevelComplete();
-        if (_n < levelNo)
+        // The delivery count is stored with the completion, in one write to disk.
+        using (Store.BeginGroup())
         {
-            Store.SetInt(StoredKeys.PassengersLevelCompleted, _n + 1);
+            GameManager.Instance.guiController.LevelComplete();
+            if (_n < levelNo)
+            {
+                Store.SetInt(StoredKeys.PassengersLevelCompleted, _n + 1);
+            }
         }
     }
 
