@@ -1,6 +1,26 @@
 using System.Globalization;
+using Tidewater.Engine.Analytics;
 using Tidewater.Engine.Platform;
 using Tidewater.Engine.Storage;
+
+// Usage: Tidewater.StoreKillProbe analytics <analyticsFolder> <endpoint> <count>
+//   Records <count> design events for the collector at <endpoint>, prints "recorded" and sleeps until
+//   killed: the test kills it while the collector holds its answer back.
+if (args.Length == 4 && args[0] == "analytics")
+{
+    var analyticsLog = new DiagnosticLog(Console.Error);
+    var recorder = new AnalyticsRecorder(new AnalyticsRecorderOptions { Folder = args[1], Endpoint = new Uri(args[2]) }, analyticsLog);
+    for (int i = 0; i < int.Parse(args[3], CultureInfo.InvariantCulture); i++)
+    {
+        recorder.Record(AnalyticsKind.Design, 0, "Probe event " + i.ToString(CultureInfo.InvariantCulture));
+    }
+
+    recorder.Flush(TimeSpan.FromSeconds(30));
+    Console.Out.WriteLine("recorded");
+    Console.Out.Flush();
+    Thread.Sleep(Timeout.Infinite);
+    return 0;
+}
 
 // Usage: Tidewater.StoreKillProbe <dataDir> <step>...
 //   a step is a write <kind>:<key>=<value>, where kind is int, float (given as the decimal 32-bit

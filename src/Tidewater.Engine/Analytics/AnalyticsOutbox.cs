@@ -35,7 +35,7 @@ internal sealed class AnalyticsOutbox : IDisposable
         {
             return new AnalyticsOutbox(Connect(path), capacity, log);
         }
-        catch (SqliteException e) when (e.SqliteErrorCode is 11 or 26)
+        catch (Exception e) when (e is SqliteException { SqliteErrorCode: 11 or 26 } or InvalidDataException)
         {
             string aside = path + ".corrupt-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
             foreach (string suffix in (string[])["", "-wal", "-shm"])
@@ -147,6 +147,13 @@ internal sealed class AnalyticsOutbox : IDisposable
         }
     }
 
+    private static object? Scalar(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return command.ExecuteScalar();
+    }
+
     private static SqliteConnection Connect(string path)
     {
         var connection = new SqliteConnection(new SqliteConnectionStringBuilder
@@ -160,16 +167,17 @@ internal sealed class AnalyticsOutbox : IDisposable
         try
         {
             connection.Open();
-            using var command = connection.CreateCommand();
+            string? check = Scalar(connection, "PRAGMA quick_check") as string;
+            if (check != "ok")
+            {
+                throw new InvalidDataException($"quick_check: {check}");
+            }
+
             // WAL with synchronous NORMAL: every commit survives a crash or kill of the process.
-            command.CommandText = """
-                PRAGMA busy_timeout = 5000;
-                PRAGMA journal_mode = WAL;
-                PRAGMA synchronous = NORMAL;
-                CREATE TABLE IF NOT EXISTS outbox (seq INTEGER PRIMARY KEY AUTOINCREMENT, id TEXT NOT NULL UNIQUE, body TEXT NOT NULL);
-                SELECT COUNT(*) FROM outbox;
-                """;
-            command.ExecuteNonQuery();
+            Scalar(connection, "PRAGMA journal_mode = WAL");
+            Scalar(connection, "PRAGMA synchronous = NORMAL");
+            Scalar(connection, "CREATE TABLE IF NOT EXISTS outbox (seq INTEGER PRIMARY KEY AUTOINCREMENT, id TEXT NOT NULL UNIQUE, body TEXT NOT NULL)");
+            Scalar(connection, "SELECT COUNT(*) FROM outbox");
             return connection;
         }
         catch

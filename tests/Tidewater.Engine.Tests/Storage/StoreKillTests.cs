@@ -124,7 +124,7 @@ public sealed class StoreKillTests : IDisposable
         Assert.Equal(0.5f, store.GetFloat("soundVol"));
     }
 
-    private sealed class Probe : IDisposable
+    internal sealed class Probe : IDisposable
     {
         private const string ProjectName = "Tidewater.StoreKillProbe";
 
@@ -258,7 +258,7 @@ public sealed class StoreKillTests : IDisposable
             }
         }
 
-        private static string DotnetHost()
+        internal static string DotnetHost()
         {
             string? host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
             if (!string.IsNullOrEmpty(host) && File.Exists(host))
@@ -277,7 +277,7 @@ public sealed class StoreKillTests : IDisposable
 
         // The probe is built beside the tests (a build-order-only ProjectReference): look for
         // tests/Tidewater.StoreKillProbe/bin/<configuration>/<framework>/ next to this test project's output.
-        private static string ProbeDll()
+        internal static string ProbeDll()
         {
             var output = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
             string framework = output.Name;
