@@ -3,6 +3,7 @@ using Tidewater.Content.Sprites;
 using Tidewater.Engine.Scene;
 using Tidewater.Engine.Settings;
 using Tidewater.Engine.Widgets;
+using Tidewater.Game.Menu;
 using Tidewater.Game.Settings;
 using static Tidewater.Content.Interface.UiKit;
 using EngineColor = Tidewater.Engine.Rendering.Color;
@@ -68,6 +69,8 @@ public static class SettingsScreen
         panel.music = SliderRow(audio, "Music", 0, out panel.musicValue);
         panel.effects = SliderRow(audio, "Effects", 1, out panel.effectsValue);
         panel.mute = StepperRow(audio, "Mute everything", 2);
+        AnalyticsRow(audio, 4);
+        Note(audio, "Analytics keep level starts, results and menu choices in local logs; nothing is sent unless a collector is set up.", 5);
 
         var controls = pages[2];
         panel.sensitivity = SliderRow(controls, "Steering sensitivity", 0, out panel.sensitivityValue);
@@ -117,6 +120,17 @@ public static class SettingsScreen
         Img(box, "More", RectPlacement.At(new(1, 0.5f), new(-10, 0), new(26, 26), new(1, 0.5f)), UiSprites.ArrowRight).RaycastTarget = false;
         var value = Label(box, "Value", RectPlacement.At(new(0.5f, 0.5f), Vector2.Zero, new(330, 40)), "", 24, EngineColor.White, bold: true, shadow: true);
         return box.AddComponent(new Stepper { Label = value });
+    }
+
+    /// <summary>The analytics switch: ON or OFF, pressed to change.</summary>
+    private static void AnalyticsRow(GameObject page, int row)
+    {
+        float y = FirstRowY - (row * RowHeight);
+        Caption(page, "Analytics", y);
+        var pill = TextButton(page, "Analytics", RectPlacement.At(new(0.5f, 1), new(200, y), new(420, 44), new(0.5f, 1)), "ON", AnalyticsToggle.OnColor);
+        var label = pill.GetComponentInChildren<Text>(includeInactive: true)!;
+        label.FontSize = 24;
+        pill.AddComponent(new AnalyticsToggle { button = pill.GetComponent<Button>()!, face = pill.GetComponent<EngineImage>()!, label = label });
     }
 
     private static Slider SliderRow(GameObject page, string caption, int row, out Text value)

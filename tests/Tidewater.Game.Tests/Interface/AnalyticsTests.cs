@@ -271,3 +271,44 @@ public class AnalyticsTests
         Assert.Equal(2, rig.Service.Calls.Count);
     }
 }
+
+/// <summary>The settings' analytics switch.</summary>
+public class AnalyticsToggleTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_switch_flips_the_stored_choice_at_once_unless_analytics_are_off_for_the_run(bool onForRun)
+    {
+        var service = new RecordingAnalytics();
+        var store = new MemoryStore();
+        var analytics = onForRun ? new AnalyticsServices(service, service) : AnalyticsServices.None;
+        using var runtime = new GameRuntime(new RuntimeOptions { Store = store, RethrowExceptions = true, Analytics = analytics });
+        var o = new GameObject("Analytics");
+        var pill = new GameObject("Switch", o);
+        var toggle = o.AddComponent(new Game.Menu.AnalyticsToggle
+        {
+            button = pill.AddComponent(new Engine.Widgets.Button()),
+            face = pill.AddComponent(new Engine.Widgets.Image()),
+            label = new GameObject("Label", pill).AddComponent(new Engine.Widgets.Text()),
+        });
+        runtime.Scene.Add(o);
+        runtime.Advance(1f / 60);
+
+        Assert.Equal(onForRun, toggle.ShowsOn);
+        Assert.Equal(onForRun, toggle.button.Interactable);
+        Assert.Equal(onForRun ? "ON" : "OFF", toggle.label.Value);
+
+        toggle.Toggle();
+        Assert.False(toggle.ShowsOn);
+        Assert.Equal("OFF", toggle.label.Value);
+        Assert.Equal(onForRun ? 0 : (int?)null, store.HasKey(StoredKeys.Analytics) ? store.GetInt(StoredKeys.Analytics) : null);
+        analytics.Progression.NewDesignEvent("PlayButton");
+        Assert.Empty(service.Calls);
+
+        toggle.Toggle();
+        Assert.Equal(onForRun, toggle.ShowsOn);
+        analytics.Progression.NewDesignEvent("PlayButton");
+        Assert.Equal(onForRun ? ["design PlayButton"] : Array.Empty<string>(), service.Calls);
+    }
+}
