@@ -98,7 +98,7 @@ public sealed class AnalyticsRecorder : IDisposable
     /// <summary>Events waiting in the outbox, or 0 without a collector.</summary>
     public int OutboxCount => _link?.Outbox.Count ?? 0;
 
-    /// <summary>Queues one event. Never blocks on I/O and allocates nothing.</summary>
+    /// <summary>Queues one event, stamped with the time of the call. Never blocks on I/O and allocates nothing.</summary>
     public void Record(AnalyticsKind kind, ProgressionStatus status, string name)
     {
         if (!_enabled)
@@ -106,7 +106,8 @@ public sealed class AnalyticsRecorder : IDisposable
             return;
         }
 
-        var e = new AnalyticsEvent(Guid.CreateVersion7(), DateTime.UtcNow.Ticks, kind, status, name);
+        // PERF: the id is made by the writer: a random id costs a system call (over a microsecond here).
+        var e = new AnalyticsEvent(Guid.Empty, DateTime.UtcNow.Ticks, kind, status, name);
         lock (_gate)
         {
             if (_stopping)
@@ -260,8 +261,10 @@ public sealed class AnalyticsRecorder : IDisposable
         var progression = new List<string>();
         var events = new List<string>();
         var outgoing = new List<(Guid, string)>(batch.Count);
-        foreach (var e in batch)
+        foreach (var queued in batch)
         {
+            // Time-ordered ids, made here off the frame thread, from the moment of the call.
+            var e = queued with { Id = Guid.CreateVersion7(new DateTimeOffset(queued.UtcTicks, TimeSpan.Zero)) };
             string json = e.ToJson();
             (e.Kind == AnalyticsKind.Event ? events : progression).Add(json);
             outgoing.Add((e.Id, json));
