@@ -23,6 +23,10 @@ public sealed class CollectorTests : IDisposable
         ProbeTimeout = TimeSpan.FromSeconds(2),
     };
 
+    // Quick retries but a try that waits long enough for a loaded machine: used where a timeout is not
+    // what the test is about, so a slow answer can't add an extra try.
+    private static readonly CollectorPolicy Patient = Quick with { AttemptTimeout = TimeSpan.FromSeconds(10), MaxRetryAttempts = 6 };
+
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "tw-collector-" + Guid.NewGuid().ToString("N"));
     private readonly MemoryLog _log = new();
 
@@ -82,7 +86,7 @@ public sealed class CollectorTests : IDisposable
     {
         // The first answers come after the try has given up.
         using var collector = new LoopbackCollector { Answer = n => (HttpStatusCode.OK, n <= 2 ? TimeSpan.FromSeconds(2) : TimeSpan.Zero) };
-        using var recorder = Recorder(collector.Endpoint);
+        using var recorder = Recorder(collector.Endpoint, Quick);
         recorder.Record(AnalyticsKind.Event, 0, "Passenger failed level no 3");
         var ids = LoggedIds(recorder);
 
@@ -181,8 +185,8 @@ public sealed class CollectorTests : IDisposable
         Assert.Contains(_log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("moved it aside", StringComparison.Ordinal));
     }
 
-    private AnalyticsRecorder Recorder(Uri endpoint) =>
-        new(new AnalyticsRecorderOptions { Folder = Folder, Endpoint = endpoint, Collector = Quick }, _log);
+    private AnalyticsRecorder Recorder(Uri endpoint, CollectorPolicy? policy = null) =>
+        new(new AnalyticsRecorderOptions { Folder = Folder, Endpoint = endpoint, Collector = policy ?? Patient }, _log);
 
     /// <summary>The ids in the local logs, once everything queued is written.</summary>
     private static List<string> LoggedIds(AnalyticsRecorder recorder)
