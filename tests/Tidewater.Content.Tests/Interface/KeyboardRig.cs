@@ -35,6 +35,9 @@ internal sealed class KeyboardRig : IDisposable
     public readonly MemoryStore Store;
     public readonly GameRuntime Runtime;
 
+    /// <summary>What reached the analytics services.</summary>
+    public readonly Tidewater.Engine.Analytics.RecordingAnalytics Analytics = new();
+
     public KeyboardRig(int scene = ContentCatalog.MainMenu, MemoryStore? store = null)
     {
         Store = store ?? new MemoryStore();
@@ -43,7 +46,12 @@ internal sealed class KeyboardRig : IDisposable
             Store.SetInt(Game.Menu.StoredKeys.Ship, 1);
         }
 
-        Runtime = new GameRuntime(new RuntimeOptions { Store = Store, RethrowExceptions = true });
+        Runtime = new GameRuntime(new RuntimeOptions
+        {
+            Store = Store,
+            RethrowExceptions = true,
+            Analytics = new Tidewater.Engine.Analytics.AnalyticsServices(Analytics, Analytics),
+        });
         Runtime.AddInputSource(new DeviceAxes(Devices, Runtime.Settings));
         Runtime.AddInputSource(new FocusNavigator(Devices, Runtime));
         ContentCatalog.RegisterScenes(Runtime);

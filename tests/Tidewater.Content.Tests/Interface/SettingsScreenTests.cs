@@ -118,3 +118,26 @@ public class SettingsScreenTests
         Assert.False(gui.IsPaused);
     }
 }
+
+public class SettingsAnalyticsSwitchTests
+{
+    [Fact]
+    public void The_audio_page_carries_the_analytics_switch_and_pressing_it_stores_the_choice()
+    {
+        using var rig = new KeyboardRig();
+        rig.Find("Settings").GetComponent<Button>()!.Click();
+        rig.Frames(1);
+        var panel = rig.Runtime.Scene.FindComponent<SettingsPanel>()!;
+        panel.ShowPage(1);
+        rig.Frames(1);
+
+        var toggle = rig.Runtime.Scene.FindComponent<AnalyticsToggle>()!;
+        Assert.True(toggle.IsActiveAndEnabled);
+        Assert.Same(panel.pages[1], toggle.GameObject.Parent);
+        Assert.Equal("ON", toggle.label.Value);
+
+        toggle.button.Click();
+        Assert.Equal("OFF", toggle.label.Value);
+        Assert.Equal(0, rig.Store.GetInt(StoredKeys.Analytics));
+    }
+}
