@@ -13,11 +13,11 @@ using Tidewater.Engine.Scene;
 namespace Tidewater.Benchmarks.Physics;
 
 /// <summary>
-/// One physics step of 1,000 floating boxes, each pushed by a buoyancy force at a wave-shifted point every
+/// One physics step of 100, 1,000 and 5,000 floating boxes, each pushed by a buoyancy force at a wave-shifted point every
 /// step: a bare Jitter2 world doing the same work (the baseline) against the runtime's step (behaviours'
-/// physics step, world step, write-back, callbacks). Targets: ratio ≤ 1.3 and 0 B allocated per step.
+/// physics step, world step, write-back, callbacks). Targets: ratio ≤ 1.1 at every count and 0 B allocated per step.
 /// The "sea" pair adds a trigger volume that every box overlaps: the bare world tests and records the
-/// overlapping pairs the same way, the runtime also turns them into 1,000 trigger stays for each side.
+/// overlapping pairs the same way, the runtime also turns them into one trigger stay a box for each side.
 /// </summary>
 /// <remarks>dotnet run -c Release --project bench/Tidewater.Benchmarks -- --filter '*FloatingBoxes*' --job short</remarks>
 [MemoryDiagnoser]
@@ -25,7 +25,6 @@ namespace Tidewater.Benchmarks.Physics;
 [CategoriesColumn]
 public class FloatingBoxesBenchmarks
 {
-    private const int Count = 1000;
     private const float Dt = 0.02f;
     private const float Mass = 500f;
     private const float Volume = 1000f; // the game's buoyancy counts F = k·V·|g|
@@ -35,6 +34,10 @@ public class FloatingBoxesBenchmarks
     private static readonly Vector3 SeaCentre = new(0f, -5f, 0f);
     private static readonly Vector3 SeaSize = new(400f, 10f, 400f);
 
+    /// <summary>Bodies in the world: the trigger pairs must stay linear in it.</summary>
+    [Params(100, 1000, 5000)]
+    public int Count { get; set; }
+
     private BareWorld _bare = null!;
     private BareWorld _bareWithSea = null!;
     private GameRuntime _ours = null!;
@@ -43,10 +46,10 @@ public class FloatingBoxesBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _bare = new BareWorld(withSea: false);
-        _bareWithSea = new BareWorld(withSea: true);
-        _ours = BuildScene(withSea: false);
-        _oursWithSea = BuildScene(withSea: true);
+        _bare = new BareWorld(Count, withSea: false);
+        _bareWithSea = new BareWorld(Count, withSea: true);
+        _ours = BuildScene(Count, withSea: false);
+        _oursWithSea = BuildScene(Count, withSea: true);
         for (int i = 0; i < WarmUpSteps; i++)
         {
             BareJitterStep();
@@ -81,7 +84,7 @@ public class FloatingBoxesBenchmarks
     [BenchmarkCategory("sea")]
     public void OurStepWithSea() => _oursWithSea.Advance(Dt);
 
-    private static GameRuntime BuildScene(bool withSea)
+    private static GameRuntime BuildScene(int count, bool withSea)
     {
         var runtime = new GameRuntime();
         if (withSea)
@@ -92,10 +95,10 @@ public class FloatingBoxesBenchmarks
             runtime.Scene.Add(sea);
         }
 
-        for (int i = 0; i < Count; i++)
+        for (int i = 0; i < count; i++)
         {
             var box = new GameObject("Crate");
-            box.Transform.LocalPosition = StartPosition(i);
+            box.Transform.LocalPosition = StartPosition(i, count);
             box.AddComponent(new Rigidbody { Mass = Mass, Drag = Drag, AngularDrag = AngularDrag });
             box.AddComponent(new BoxCollider());
             box.AddComponent(new Floater());
@@ -105,8 +108,14 @@ public class FloatingBoxesBenchmarks
         return runtime;
     }
 
-    /// <summary>A 40 × 25 grid, 3 m apart (no contacts), dropped from 0.3 m above the rest height.</summary>
-    private static Vector3 StartPosition(int i) => new((i % 40) * 3f - 60f, 0.3f, (i / 40) * 3f - 36f);
+    /// <summary>A square grid about the origin, 3 m apart (no contacts), all inside the sea, dropped from
+    /// 0.3 m above the rest height.</summary>
+    private static Vector3 StartPosition(int i, int count)
+    {
+        int columns = (int)MathF.Ceiling(MathF.Sqrt(count));
+        float half = columns * 1.5f;
+        return new Vector3((i % columns) * 3f - half, 0.3f, (i / columns) * 3f - half);
+    }
 
     /// <summary>The share of the 1 m box below the water line at y = 0.</summary>
     private static float Submersion(float y) => Math.Clamp(0.5f - y, 0f, 1f);
@@ -136,13 +145,14 @@ public class FloatingBoxesBenchmarks
     /// phase and recorded, as the runtime does.</summary>
     private sealed class BareWorld : IBroadPhaseFilter
     {
-        private readonly RigidBody[] _bodies = new RigidBody[Count];
-        private readonly List<(RigidBodyShape, RigidBodyShape)> _overlaps = new(Count);
+        private readonly RigidBody[] _bodies;
+        private readonly List<(RigidBodyShape, RigidBodyShape)> _overlaps = new();
         private readonly ulong _seaShape = ulong.MaxValue;
         private float _time;
 
-        public BareWorld(bool withSea)
+        public BareWorld(int count, bool withSea)
         {
+            _bodies = new RigidBody[count];
             World = new World { Gravity = new JVector(0f, -9.81f, 0f), AllowDeactivation = false };
             if (withSea)
             {
@@ -155,13 +165,13 @@ public class FloatingBoxesBenchmarks
                 World.BroadPhaseFilter = this;
             }
 
-            for (int i = 0; i < Count; i++)
+            for (int i = 0; i < count; i++)
             {
                 var body = World.CreateRigidBody();
                 body.AddShape(new BoxShape(1f));
                 body.SetMassInertia(Mass);
                 body.Damping = (Drag * Dt, AngularDrag * Dt);
-                var p = StartPosition(i);
+                var p = StartPosition(i, count);
                 body.Position = new JVector(p.X, p.Y, p.Z);
                 _bodies[i] = body;
             }
