@@ -4,6 +4,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Jitter2;
 
 namespace Tidewater.Engine.Physics;
 
@@ -58,8 +59,13 @@ public sealed partial class PhysicsWorld
             return true;
         }
 
-        // PERF: a yes/no GJK test; Jitter's contact search would also build a manifold we would throw away.
-        if (NarrowPhase.Overlap(a, b, da.Orientation, db.Orientation, da.Position, db.Position))
+        // PERF: a box trigger that lies along the world axes (a sea, a zone) settles most pairs from the
+        // other shape's bounds; the rest take a yes/no GJK test (Jitter's contact search would also build
+        // a manifold we would throw away).
+        bool overlap = ca.BuiltTrigger && AxisAlignedBoxOverlap(a, da, b, db) is { } fromA ? fromA
+            : cb.BuiltTrigger && AxisAlignedBoxOverlap(b, db, a, da) is { } fromB ? fromB
+            : NarrowPhase.Overlap(a, b, da.Orientation, db.Orientation, da.Position, db.Position);
+        if (overlap)
         {
             var pair = Touch(_triggerPairs, ca, cb, out bool isNew, out bool first);
             if (first)
@@ -69,6 +75,44 @@ public sealed partial class PhysicsWorld
         }
 
         return true;
+    }
+
+    /// <summary>
+    /// Whether <paramref name="other"/> overlaps <paramref name="box"/>, when the box is unrotated and the
+    /// other shape's bounds lie inside the box along at least two world axes; null when that does not hold.
+    /// Exact, not an estimate: a convex shape within the box's extent on two axes meets the box exactly
+    /// when its extent on the third axis meets the box's, because the shape's bounds along an axis are the
+    /// shape's own extremes along it. A floating body inside a sea always falls in this case.
+    /// </summary>
+    internal static bool? AxisAlignedBoxOverlap(RigidBodyShape box, in RigidBodyData boxBody, RigidBodyShape other, in RigidBodyData otherBody)
+    {
+        var q = boxBody.Orientation;
+        if (box is not BoxShape || MathF.Abs(q.X) > 1e-6f || MathF.Abs(q.Y) > 1e-6f || MathF.Abs(q.Z) > 1e-6f)
+        {
+            return null;
+        }
+
+        box.CalculateBoundingBox(JQuaternion.Identity, boxBody.Position, out var b);
+        other.CalculateBoundingBox(otherBody.Orientation, otherBody.Position, out var o);
+        bool x = o.Min.X >= b.Min.X && o.Max.X <= b.Max.X;
+        bool y = o.Min.Y >= b.Min.Y && o.Max.Y <= b.Max.Y;
+        bool z = o.Min.Z >= b.Min.Z && o.Max.Z <= b.Max.Z;
+        int inside = (x ? 1 : 0) + (y ? 1 : 0) + (z ? 1 : 0);
+        if (inside == 3)
+        {
+            return true;
+        }
+
+        bool boundsMeet = o.Min.X <= b.Max.X && o.Max.X >= b.Min.X
+            && o.Min.Y <= b.Max.Y && o.Max.Y >= b.Min.Y
+            && o.Min.Z <= b.Max.Z && o.Max.Z >= b.Min.Z;
+        if (!boundsMeet)
+        {
+            return false;
+        }
+
+        // Only shapes whose bounds are their exact extremes settle a meeting on the third axis.
+        return inside == 2 && other is BoxShape or SphereShape or CapsuleShape ? true : null;
     }
 
     /// <summary>The collider a shape was built for. PERF: most bodies carry one collider, found through the

@@ -13,6 +13,9 @@ public sealed class GameObject
     public const string DefaultTag = "Untagged";
 
     private readonly List<Component> _components = new();
+
+    // Every hook any behaviour ever added here takes (never cleared: a removed one only costs a scan).
+    private BehaviourHooks _hooks;
     private readonly List<GameObject> _children = new();
     private bool _activeSelf = true;
 
@@ -236,6 +239,11 @@ public sealed class GameObject
 
         component.Attach(this);
         _components.Add(component);
+        if (component is Behaviour b)
+        {
+            _hooks |= b.Hooks;
+        }
+
         if (Runtime is { } rt && ActiveInHierarchy)
         {
             rt.Scene.BringUp(component);
@@ -380,6 +388,13 @@ public sealed class GameObject
             TriggerPhase.Stay => BehaviourHooks.TriggerStay,
             _ => BehaviourHooks.TriggerExit,
         };
+
+        // PERF: a sea reports a stay for every floating body each step; most objects take none of them.
+        if ((_hooks & hook) == 0)
+        {
+            return;
+        }
+
         int count = _components.Count;
         for (int i = 0; i < count && i < _components.Count; i++)
         {
@@ -399,6 +414,11 @@ public sealed class GameObject
             CollisionPhase.Stay => BehaviourHooks.CollisionStay,
             _ => BehaviourHooks.CollisionExit,
         };
+        if ((_hooks & hook) == 0)
+        {
+            return;
+        }
+
         int count = _components.Count;
         for (int i = 0; i < count && i < _components.Count; i++)
         {

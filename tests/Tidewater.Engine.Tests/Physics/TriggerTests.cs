@@ -142,3 +142,72 @@ public class TriggerTests
         }
     }
 }
+
+/// <summary>The shortcut for pairs with an unrotated box trigger must agree with the full overlap test
+/// wherever it answers.</summary>
+public class AxisAlignedBoxOverlapTests
+{
+    public static TheoryData<string> Shapes => new() { "box", "sphere", "capsule", "offset box" };
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Agrees_with_the_full_overlap_test_near_the_faces_edges_and_corners(string kind)
+    {
+        using var world = new Jitter2.World();
+        var seaBody = world.CreateRigidBody();
+        var sea = new Jitter2.Collision.Shapes.BoxShape(40f, 10f, 40f);
+        seaBody.AddShape(sea);
+        seaBody.Position = new Jitter2.LinearMath.JVector(3f, -5f, -2f);
+        seaBody.MotionType = Jitter2.Dynamics.MotionType.Static;
+
+        var body = world.CreateRigidBody();
+        Jitter2.Collision.Shapes.RigidBodyShape shape = kind switch
+        {
+            "box" => new Jitter2.Collision.Shapes.BoxShape(1f, 2f, 3f),
+            "sphere" => new Jitter2.Collision.Shapes.SphereShape(0.8f),
+            "capsule" => new Jitter2.Collision.Shapes.CapsuleShape(0.5f, 2f),
+            _ => new Jitter2.Collision.Shapes.TransformedShape(new Jitter2.Collision.Shapes.BoxShape(1f, 1f, 2f),
+                new Jitter2.LinearMath.JVector(0.4f, -0.3f, 0.2f), Jitter2.LinearMath.JMatrix.CreateRotationY(0.7f)),
+        };
+        body.AddShape(shape);
+
+        var random = new Random(16);
+        int answered = 0;
+        for (int i = 0; i < 4000; i++)
+        {
+            // Around the top face, and around the side faces, edges and corners of the box.
+            float x = 3f + (float)(random.NextDouble() * 48 - 24);
+            float y = -5f + (float)(random.NextDouble() * 16 - 8);
+            float z = -2f + (float)(random.NextDouble() * 48 - 24);
+            body.Position = new Jitter2.LinearMath.JVector(x, y, z);
+            var axis = Vector3.Normalize(new Vector3((float)random.NextDouble() - 0.5f, (float)random.NextDouble() - 0.5f, (float)random.NextDouble() - 0.5f) + new Vector3(1e-3f));
+            var q = Quaternion.CreateFromAxisAngle(axis, (float)(random.NextDouble() * Math.Tau));
+            body.Orientation = new Jitter2.LinearMath.JQuaternion(q.X, q.Y, q.Z, q.W);
+
+            ref var sd = ref seaBody.Data;
+            ref var bd = ref body.Data;
+            bool full = Jitter2.Collision.NarrowPhase.Overlap(sea, shape, sd.Orientation, bd.Orientation, sd.Position, bd.Position);
+            if (PhysicsWorld.AxisAlignedBoxOverlap(sea, sd, shape, bd) is { } quick)
+            {
+                answered++;
+                Assert.True(quick == full, $"{kind} at ({x}, {y}, {z}) rotated {q}: shortcut says {quick}, the full test {full}");
+            }
+        }
+
+        Assert.True(answered > 1000, $"the shortcut answered only {answered} of 4000");
+    }
+
+    [Fact]
+    public void A_rotated_box_trigger_takes_the_full_test()
+    {
+        using var world = new Jitter2.World();
+        var zone = world.CreateRigidBody();
+        var box = new Jitter2.Collision.Shapes.BoxShape(4f);
+        zone.AddShape(box);
+        zone.Orientation = Jitter2.LinearMath.JQuaternion.CreateRotationY(0.5f);
+        var other = world.CreateRigidBody();
+        var sphere = new Jitter2.Collision.Shapes.SphereShape(0.5f);
+        other.AddShape(sphere);
+        Assert.Null(PhysicsWorld.AxisAlignedBoxOverlap(box, zone.Data, sphere, other.Data));
+    }
+}
