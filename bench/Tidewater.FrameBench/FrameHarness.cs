@@ -37,8 +37,19 @@ internal sealed class SideStats(string name)
         _phases[3] += present;
     }
 
+    private readonly long[] _phaseBytes = new long[3];
+
+    public void AddPhaseBytes(long advance, long scene, long widgets)
+    {
+        _phaseBytes[0] += advance;
+        _phaseBytes[1] += scene;
+        _phaseBytes[2] += widgets;
+    }
+
     public string Phases => _phases[0] == 0 && _phases[1] == 0 ? "" : string.Create(CultureInfo.InvariantCulture,
-        $"{Name}: mean ms by part: game step {Ms(0):F2}, 3D scene {Ms(1):F2}, interface {Ms(2):F2}, present {Ms(3):F2}");
+        $"{Name}: mean ms by part: game step {Ms(0):F2}, 3D scene {Ms(1):F2}, interface {Ms(2):F2}, present {Ms(3):F2}; B/frame by part: game step {Per(0):F0}, 3D scene {Per(1):F0}, interface {Per(2):F0}");
+
+    private double Per(int i) => (double)_phaseBytes[i] / Math.Max(1, Frames);
 
     private double Ms(int i) => _phases[i] * 1000.0 / Stopwatch.Frequency / Math.Max(1, Frames);
 
@@ -190,16 +201,21 @@ internal static class FrameHarness
 
     private static void GameFrame(GameRuntime runtime, SceneRenderer scene, WidgetRenderer widgets, int width, int height, SideStats? stats = null)
     {
+        long b0 = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();
         runtime.Advance(HeadlessHost.FrameSeconds);
         long t1 = Stopwatch.GetTimestamp();
+        long b1 = GC.GetAllocatedBytesForCurrentThread();
         Raylib.BeginDrawing();
         scene.Draw(runtime, width, height);
         long t2 = Stopwatch.GetTimestamp();
+        long b2 = GC.GetAllocatedBytesForCurrentThread();
         widgets.Draw(runtime, width, height);
         long t3 = Stopwatch.GetTimestamp();
+        long b3 = GC.GetAllocatedBytesForCurrentThread();
         Raylib.EndDrawing();
         stats?.AddPhases(t1 - t0, t2 - t1, t3 - t2, Stopwatch.GetTimestamp() - t3);
+        stats?.AddPhaseBytes(b1 - b0, b2 - b1, b3 - b2);
     }
 
     /// <summary>The clock, the allocation count and the render counters at the start of a frame.</summary>
