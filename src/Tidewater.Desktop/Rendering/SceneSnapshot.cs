@@ -48,9 +48,11 @@ internal sealed class SceneSnapshot
         Settings = RenderSettings.Find(runtime);
         _followTag = Settings?.MinimapFollowTag ?? "Player";
         _blend = runtime.Clock.PhysicsBlend;
-        foreach (var root in runtime.Scene.Roots)
+        // PERF: indexed: enumerating the read-only list would allocate an enumerator every frame.
+        var roots = runtime.Scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
         {
-            Walk(root, Matrix4x4.Identity, Quaternion.Identity, blendedAbove: false);
+            Walk(roots[i], Matrix4x4.Identity, Quaternion.Identity, blendedAbove: false);
         }
     }
 

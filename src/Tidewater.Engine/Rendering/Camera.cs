@@ -41,9 +41,10 @@ public sealed class Camera : Component
     public static Camera? FindActive(GameRuntime runtime)
     {
         Camera? best = null;
-        foreach (var root in runtime.Scene.Roots)
+        var roots = runtime.Scene.Roots; // indexed: enumerating the read-only list allocates
+        for (int i = 0; i < roots.Count; i++)
         {
-            best = Best(root, best);
+            best = Best(roots[i], best);
         }
 
         return best;

@@ -60,8 +60,11 @@ public sealed class RenderSettings : Component
     /// <summary>The active settings of the scene; null when the scene has none.</summary>
     public static RenderSettings? Find(GameRuntime runtime)
     {
-        foreach (var root in runtime.Scene.Roots)
+        // PERF: indexed: enumerating the read-only list would allocate an enumerator every frame.
+        var roots = runtime.Scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
         {
+            var root = roots[i];
             if (root.ActiveSelf && root.GetComponentInChildren<RenderSettings>() is { IsActiveAndEnabled: true } s)
             {
                 return s;
