@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using Tidewater.Desktop.Platform;
 
-namespace Tidewater.Desktop.Tests;
+namespace Tidewater.Desktop.Tests.Platform;
 
 public class UrlLauncherTests
 {
