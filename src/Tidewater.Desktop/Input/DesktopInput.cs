@@ -43,6 +43,7 @@ public sealed class DesktopInput : IInputSource
 
         // A window that loses focus with the button held never hears the release: let go now.
         bool focused = Raylib.IsWindowFocused();
+        state.WindowFocused = focused;
         if (!focused)
         {
             if (_focused)

@@ -21,6 +21,10 @@ public sealed class InputState
     /// <summary>A key that went down this frame (the first found), or Key.None: for binding keys.</summary>
     public Key KeyPressed { get; set; }
 
+    /// <summary>Whether the game's window has the focus; the desktop shell sets it every frame, and a
+    /// run without a window always has it. A level pauses when it goes.</summary>
+    public bool WindowFocused { get; set; } = true;
+
     private readonly Dictionary<string, float> _axes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, bool> _buttons = new(StringComparer.Ordinal);
     private readonly List<Held> _held = new();

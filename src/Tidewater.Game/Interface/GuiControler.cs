@@ -70,6 +70,7 @@ public sealed class GuiControler : Behaviour
     private bool _paused;
     private bool _levelOver;
     private bool _pauseKeyWasDown;
+    private bool _wasFocused = true;
     private bool _cameraKeyWasDown;
     private bool _hornKeyWasDown;
     private (bool Music, bool Sea, bool Muted, bool Controls) _beforePause;
@@ -127,6 +128,16 @@ public sealed class GuiControler : Behaviour
         {
             cameraButton.Interactable = !ShipHeld();
         }
+
+        // Alt-tab or another window on top pauses a running level as the pause button does; coming
+        // back leaves it paused until the player resumes.
+        bool focused = Runtime.Input.WindowFocused;
+        if (_wasFocused && !focused && !_paused && !_levelOver)
+        {
+            GamePaused();
+        }
+
+        _wasFocused = focused;
 
         // The pause key (Escape, P, the pad's Start) toggles on its press, not while held. Frame steps
         // run at time scale 0 too, so the same key resumes; so does back (the pad's B). While the

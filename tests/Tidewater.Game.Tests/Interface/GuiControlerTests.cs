@@ -197,6 +197,34 @@ public class GuiControlerTests
         Assert.Equal(1f, rig.TimeScale);
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Losing_the_window_focus_pauses_a_running_level_and_coming_back_does_not_resume(bool ended, bool pauses)
+    {
+        using var rig = new InterfaceRig();
+        if (ended)
+        {
+            rig.Gui.GameOverCrashed();
+        }
+
+        rig.Runtime.Input.WindowFocused = false;
+        rig.Seconds(0.2f);
+        Assert.Equal(pauses, rig.Gui.IsPaused);
+        Assert.Equal(pauses, rig.PauseCanvas.ActiveSelf);
+        Assert.Equal(pauses ? 0f : 1f, rig.TimeScale);
+
+        rig.Runtime.Input.WindowFocused = true;
+        rig.Seconds(0.2f);
+        Assert.Equal(pauses, rig.Gui.IsPaused);
+        if (pauses)
+        {
+            rig.Gui.Resume();
+            Assert.Equal(1f, rig.TimeScale);
+            Assert.True(rig.ControlsShown);
+        }
+    }
+
     [Fact]
     public void Without_a_switcher_a_pause_leaves_the_game_running()
     {

@@ -37,6 +37,15 @@ public class MenuControllerTests
         Assert.Equal(0, rig.Store.GetInt(StoredKeys.Mode));
     }
 
+    [Fact]
+    public void The_menu_keeps_running_without_the_window_focus()
+    {
+        using var rig = new MenuRig().Start();
+        rig.Runtime.Input.WindowFocused = false;
+        rig.Seconds(0.5f);
+        Assert.Equal(1f, rig.Runtime.Clock.TimeScale);
+    }
+
     public static TheoryData<string, Action<MemoryStore>, string, bool, float, float> Starts => new()
     {
         // case, stored before, coin labels, hints shown, music slider, sound slider
