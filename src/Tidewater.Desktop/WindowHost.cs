@@ -31,6 +31,8 @@ internal static unsafe class WindowHost
     public const int DefaultHeight = 720;
     public const string Title = "Tidewater";
 
+    private const string NoCaptureFolderPrefix = "tidewater-window-start-";
+
     private static ILog? _traceLog;
 
     /// <summary>
@@ -256,7 +258,7 @@ internal static unsafe class WindowHost
         // Hidden until it has its real size and place, so a small screen never flashes a window
         // larger than itself.
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        InitWindowWithoutNativeCaptures();
         if (!Raylib.IsWindowReady())
         {
             return null;
@@ -268,7 +270,7 @@ internal static unsafe class WindowHost
         {
             Raylib.CloseWindow();
             Raylib.SetConfigFlags(Base | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow);
-            Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+            InitWindowWithoutNativeCaptures();
             msaa = true;
         }
 
@@ -278,6 +280,50 @@ internal static unsafe class WindowHost
         }
 
         return $"{(renderer.Length > 0 ? renderer : "unknown renderer")}, {(msaa ? "4x multisampling" : "no multisampling")}";
+    }
+
+    /// <summary>
+    /// raylib captures the screen by itself when F12 is pressed (screenshotNNN.png) and records a GIF on
+    /// Ctrl+F12 (screenrecNNN.gif), both into the folder that was the working directory when the window
+    /// was made, beside the game's own screenshot; the library has no switch for it. So the window is
+    /// made while the working directory is a fresh empty folder, removed right after: raylib's own
+    /// captures then have nowhere to be written, and only the game's screenshot reaches the disk.
+    /// </summary>
+    private static void InitWindowWithoutNativeCaptures()
+    {
+        string? previous = null;
+        string sink = Path.Combine(Path.GetTempPath(), NoCaptureFolderPrefix + Guid.NewGuid().ToString("N"));
+        try
+        {
+            previous = Directory.GetCurrentDirectory();
+            Directory.CreateDirectory(sink);
+            Directory.SetCurrentDirectory(sink);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            previous = null;
+        }
+
+        try
+        {
+            Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        }
+        finally
+        {
+            try
+            {
+                if (previous is not null)
+                {
+                    Directory.SetCurrentDirectory(previous);
+                }
+
+                Directory.Delete(sink);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _traceLog?.Warning($"Could not leave the window's start folder {sink}: {e.Message}");
+            }
+        }
     }
 
     /// <summary>Lines kept in order until the log's first line is out.</summary>
@@ -324,6 +370,11 @@ internal static unsafe class WindowHost
         }
 
         string message = "raylib: " + Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
+        if (message.Contains(NoCaptureFolderPrefix, StringComparison.Ordinal))
+        {
+            return; // raylib's own F12 capture failing, as it should (see InitWindowWithoutNativeCaptures)
+        }
+
         switch ((TraceLogLevel)level)
         {
             case TraceLogLevel.Error:

@@ -1,0 +1,63 @@
+using System.Diagnostics;
+
+namespace Tidewater.Desktop.Tests;
+
+/// <summary>The screenshot key in the real window, pressed through the X server (xdotool).</summary>
+public class ScreenshotKeyTests
+{
+    [SkippableFact]
+    public void F12_writes_the_game_s_screenshot_into_the_data_folder_and_nothing_into_the_working_directory()
+    {
+        var (xvfb, reason) = GameProcess.WindowCommand();
+        GameProcess.RequireDisplay(reason ?? (xvfb is null ? "these key presses need xvfb-run (a private screen)" : null));
+        GameProcess.RequireDisplay(OnPath("xdotool") ? null : "no xdotool to press keys in the window (apt-get install -y xdotool)");
+
+        string dataDir = GameProcess.NewDataDir();
+        string workDir = GameProcess.NewDataDir();
+        string dotnet = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
+
+        // Held for a few frames: a press and release inside one frame would cancel out.
+        const string Script = """
+            "$0" "$1" --data-dir "$2" & game=$!
+            win=$(xdotool search --sync --onlyvisible --name '^Tidewater$' | head -n 1)
+            sleep 1
+            xdotool windowfocus "$win"
+            xdotool keydown F12; sleep 0.3; xdotool keyup F12
+            sleep 1.5
+            kill -TERM "$game"
+            wait "$game"
+            """;
+        var psi = new ProcessStartInfo(xvfb!)
+        {
+            WorkingDirectory = workDir,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (string a in new[] { "-a", "-s", "-screen 0 1280x720x24", "sh", "-c", Script, dotnet, GameProcess.GameDll, dataDir })
+        {
+            psi.ArgumentList.Add(a);
+        }
+
+        using var process = Process.Start(psi)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(120)))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail($"the window run did not finish:\n{stdout.Result}\n{stderr.Result}");
+        }
+
+        string output = stdout.Result + stderr.Result;
+        Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}\n{output}");
+        string shots = Path.Combine(dataDir, "screenshots");
+        Assert.True(Directory.Exists(shots), $"no screenshot was saved:\n{output}");
+        Assert.Single(Directory.GetFiles(shots, "tidewater-*.png"));
+        Assert.Empty(Directory.EnumerateFileSystemEntries(workDir));
+        Assert.Empty(Directory.GetDirectories(Path.GetTempPath(), "tidewater-window-start-*"));
+    }
+
+    private static bool OnPath(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
+            .Any(dir => dir.Length > 0 && File.Exists(Path.Combine(dir, tool)));
+}
