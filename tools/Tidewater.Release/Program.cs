@@ -9,7 +9,9 @@ namespace Tidewater.Release;
 /// Makes the player's downloads under artifacts/:
 /// <c>dotnet run --project tools/Tidewater.Release -- linux-x64 [--deb]</c> (or win-x64, osx-arm64,
 /// osx-x64, all). Each is a self-contained single-file build with its native libraries, content and
-/// licence notices beside it, packed as Tidewater-VERSION-RID.tar.gz (Linux) or .zip.
+/// licence notices beside it, packed as Tidewater-VERSION-RID.tar.gz (Linux) or .zip. The game's code
+/// is compiled ahead of time (ReadyToRun): measured with bench/startup, that halves the time to the
+/// first frame for about 15 MB more on disk. --no-ready-to-run leaves it to the JIT.
 /// </summary>
 public static class Program
 {
@@ -18,7 +20,7 @@ public static class Program
     public static int Main(string[] args)
     {
         var rids = new List<string>();
-        bool deb = false, readyToRun = false, requireChecks = false;
+        bool deb = false, readyToRun = true, requireChecks = false;
         string? output = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -27,8 +29,8 @@ public static class Program
                 case "--deb":
                     deb = true;
                     break;
-                case "--ready-to-run":
-                    readyToRun = true;
+                case "--no-ready-to-run":
+                    readyToRun = false;
                     break;
                 case "--require-checks":
                     requireChecks = true;
@@ -90,7 +92,7 @@ public static class Program
     private static int Usage(string problem)
     {
         Console.Error.WriteLine($"release: {problem}.");
-        Console.Error.WriteLine($"usage: dotnet run --project tools/Tidewater.Release -- <{string.Join("|", Platforms)}|all>... [--deb] [--ready-to-run] [--output DIR]");
+        Console.Error.WriteLine($"usage: dotnet run --project tools/Tidewater.Release -- <{string.Join("|", Platforms)}|all>... [--deb] [--no-ready-to-run] [--output DIR]");
         return 2;
     }
 
@@ -115,7 +117,7 @@ public sealed class ReleaseException(string message) : Exception(message);
 /// <summary>Builds, lays out and packs one platform's release.</summary>
 internal sealed class ReleaseBuilder(string repo, string artifacts, string version)
 {
-    public bool ReadyToRun { get; init; }
+    public bool ReadyToRun { get; init; } = true;
 
     /// <summary>Fail when a check tool (desktop-file-validate) is missing instead of skipping it.</summary>
     public bool RequireChecks { get; init; }
