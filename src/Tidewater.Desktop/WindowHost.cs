@@ -93,6 +93,7 @@ internal static unsafe class WindowHost
         string renderer = GraphicsDriver.Renderer();
         var (quality, reason) = QualityChoice.Resolve(options.Quality, runtime.Store, renderer);
         scene.Quality = quality;
+        runtime.Settings.GraphicsQualityInUse = quality;
         log.Info($"Graphics quality: {quality} ({reason}).");
         using var widgets = new WidgetRenderer(log);
         DesktopInput.Attach(runtime);

@@ -59,7 +59,7 @@ public static class LevelHud
         var pauseCanvas = PauseCanvas(out var pauseHint, out var resume, out var pauseReplay, out var pauseHome, out var pauseSettings);
         var settingsCanvas = new GameObject("Settings canvas");
         settingsCanvas.AddComponent(new Canvas { SortOrder = SettingsOrder });
-        SettingsScreen.Build(settingsCanvas, dimBehind: true);
+        SettingsScreen.Build(runtime, settingsCanvas, dimBehind: true);
         settingsCanvas.SetActive(false);
         runtime.Scene.Add(settingsCanvas);
         var complete = CompleteCanvas(out var stars, out var score, out var result, out var completeHint,

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Tidewater.Content.Sprites;
+using Tidewater.Engine;
+using Tidewater.Engine.Rendering;
 using Tidewater.Engine.Scene;
 using Tidewater.Engine.Settings;
 using Tidewater.Engine.Widgets;
@@ -28,7 +30,7 @@ public static class SettingsScreen
 
     /// <summary>Builds the dialog under <paramref name="root"/> (a full-screen object that the caller
     /// shows and hides) and puts the panel's behaviour and focus scope on it.</summary>
-    public static SettingsPanel Build(GameObject root, bool dimBehind)
+    public static SettingsPanel Build(GameRuntime runtime, GameObject root, bool dimBehind)
     {
         if (dimBehind)
         {
@@ -63,7 +65,16 @@ public static class SettingsScreen
         panel.vsync = StepperRow(display, "Vertical sync", 2);
         panel.frameCap = StepperRow(display, "Frame cap", 3);
         panel.uiScale = SliderRow(display, "Interface size", 4, out panel.uiScaleValue);
-        Note(display, "Interface size changes the driving controls and bars in a level; menus always fit the window.", 5);
+        var quality = StepperRow(display, "Graphics quality", 5);
+        quality.Options = ["LOW", "HIGH"];
+        panel.extraChoices.Add((quality, () => runtime.Store.HasKey(GraphicsQualitySetting.Key)
+            ? Math.Clamp(runtime.Store.GetInt(GraphicsQualitySetting.Key, 1), 0, 1)
+            : (int)(runtime.Settings.GraphicsQualityInUse ?? GraphicsQuality.High), i =>
+        {
+            runtime.Store.SetInt(GraphicsQualitySetting.Key, i);
+            runtime.Settings.GraphicsQualityInUse = (GraphicsQuality)i;
+        }));
+        Note(display, "Interface size changes the driving controls and bars in a level; menus always fit the window.", 6);
 
         var audio = pages[1];
         panel.music = SliderRow(audio, "Music", 0, out panel.musicValue);

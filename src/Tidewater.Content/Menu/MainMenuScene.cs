@@ -114,7 +114,7 @@ public static class MainMenuScene
         GaragePanel(garagePanel, menu, coins, hints, stand, garageCamera);
         ModeSelection(mode, menu, coins, hints, runtime);
         LevelGrid(levelPanel, menu, coins);
-        Settings(settings, menu);
+        Settings(runtime, settings, menu);
         DailyRewardPanel(daily, menu, controllerObject, dailyLabel, rewardSound);
         PlaytimePopup(popup, menu);
         ExitPanel(exit, menu, adsTiles, ads);
@@ -451,11 +451,11 @@ public static class MainMenuScene
         open.GetComponent<Button>()!.Clicked += look.Enter;
     }
 
-    private static void Settings(GameObject panel, MenuController menu)
+    private static void Settings(GameRuntime runtime, GameObject panel, MenuController menu)
     {
         var root = new GameObject("Settings", panel);
         root.AddComponent(RectPlacement.Fill());
-        var settings = SettingsScreen.Build(root, dimBehind: false);
+        var settings = SettingsScreen.Build(runtime, root, dimBehind: false);
         settings.closeTarget = panel;
         settings.handleBackKey = false;
         settings.Closed += menu.Back;

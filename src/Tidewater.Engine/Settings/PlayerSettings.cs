@@ -175,6 +175,10 @@ public sealed class PlayerSettings
         }
     }
 
+    /// <summary>The graphics quality the renderer runs at, as it reports it (not stored here; the
+    /// quality has its own stored key). Null without a renderer.</summary>
+    public Rendering.GraphicsQuality? GraphicsQualityInUse { get; set; }
+
     /// <summary>The monitor the window is on, in pixels, as the window last reported it (not stored).</summary>
     public (int Width, int Height) MonitorSize { get; set; } = (1920, 1080);
 

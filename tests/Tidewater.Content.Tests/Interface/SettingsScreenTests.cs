@@ -95,6 +95,11 @@ public class SettingsScreenTests
         Assert.Equal(60, rig.Runtime.Settings.FrameCap);
         Assert.True(rig.Runtime.Settings.DisplayRevision > revision);
         Assert.Equal(0, rig.Store.GetInt(PlayerSettings.VSyncKey, 1));
+
+        // The graphics quality, over the renderer's own stored key.
+        var (quality, _, _) = panel.extraChoices.Single(c => c.Stepper.Options.Contains("LOW"));
+        quality.Step(-1);
+        Assert.Equal(0, rig.Store.GetInt(Engine.Rendering.GraphicsQualitySetting.Key, 1));
     }
 
     [Fact]
