@@ -61,6 +61,7 @@ public sealed class GameRuntime : IDisposable
     private readonly DispatchList _frameList = new(FrameKind);
     private readonly DispatchList _lateList = new(LateKind);
     private readonly List<IInputSource> _inputSources = new();
+    private readonly List<IInputSource> _lateInputSources = new();
     private readonly bool _rethrow;
     private double _accumulator;
     private string? _saveProblem;
@@ -134,6 +135,10 @@ public sealed class GameRuntime : IDisposable
 
     public void AddInputSource(IInputSource source) => _inputSources.Add(source);
 
+    /// <summary>Adds a source polled after every other, whenever those were added: one that reads
+    /// what the frame's input came to (a recorder).</summary>
+    public void AddLateInputSource(IInputSource source) => _lateInputSources.Add(source);
+
     /// <summary>Advances the game by one rendered frame that took <paramref name="realSeconds"/>.</summary>
     public void Advance(float realSeconds)
     {
@@ -143,6 +148,11 @@ public sealed class GameRuntime : IDisposable
 
         Input.BeginFrame();
         foreach (var source in _inputSources)
+        {
+            source.Poll(Input);
+        }
+
+        foreach (var source in _lateInputSources)
         {
             source.Poll(Input);
         }

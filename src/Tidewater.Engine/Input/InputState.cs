@@ -28,11 +28,17 @@ public sealed class InputState
     private readonly Dictionary<string, float> _axes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, bool> _buttons = new(StringComparer.Ordinal);
     private readonly List<Held> _held = new();
+    private readonly Dictionary<string, float> _overrides = new(StringComparer.Ordinal);
 
     /// <summary>The axis value in [-1, 1]: this frame's device values plus every held value, clamped.
     /// 0 for an axis nothing feeds.</summary>
     public float GetAxis(string name)
     {
+        if (_overrides.Count > 0 && _overrides.TryGetValue(name, out float forced))
+        {
+            return forced;
+        }
+
         float sum = _axes.TryGetValue(name, out float v) ? v : 0f;
         foreach (var h in _held)
         {
@@ -59,6 +65,11 @@ public sealed class InputState
     /// <summary>True when a device holds the button this frame or a control holds it down.</summary>
     public bool GetButton(string name)
     {
+        if (_overrides.Count > 0 && _overrides.TryGetValue(name, out float forced))
+        {
+            return forced != 0f;
+        }
+
         if (_buttons.TryGetValue(name, out bool v) && v)
         {
             return true;
@@ -82,6 +93,14 @@ public sealed class InputState
         {
             _buttons[name] = down || GetButtonFromDevices(name);
         }
+    }
+
+    /// <summary>Sets an axis (or, with 0 or 1, a button) for this frame over every device and held
+    /// value: a replay plays in place of the player. Cleared at the start of the next frame.</summary>
+    public void Override(string name, float value)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        _overrides[name] = float.IsFinite(value) ? Math.Clamp(value, -1f, 1f) : 0f;
     }
 
     /// <summary>Holds <paramref name="value"/> on an axis until <see cref="Release"/> is called for the
@@ -126,6 +145,7 @@ public sealed class InputState
     internal void BeginFrame()
     {
         KeyPressed = Key.None;
+        _overrides.Clear();
         // PERF: set values to zero instead of clearing, so steady-state frames allocate nothing.
         foreach (var key in _axes.Keys)
         {
