@@ -51,6 +51,12 @@ public sealed record LaunchOptions
     /// <see cref="Frames"/> ran out first.</summary>
     public bool UntilResult { get; init; }
 
+    /// <summary>Write the player's input through each level to this file (the last level played).</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>Play this recording in place of the player, on the level it names.</summary>
+    public string? ReplayPath { get; init; }
+
     /// <summary>Turn both analytics services off for this run: nothing is written or sent.</summary>
     public bool NoAnalytics { get; init; }
 
@@ -110,6 +116,24 @@ public static class CommandLine
 
         bool gameplayChoice = result.GetResult(ModeOption) is not null || result.GetResult(LevelOption) is not null
             || result.GetResult(ShipOption) is not null;
+        if (options.ReplayPath is not null)
+        {
+            if (gameplayChoice || options.StartGameplay)
+            {
+                return new ParsedCommandLine(null, null, "--replay plays the level its file names; leave out --start-gameplay, --mode, --level and --ship.");
+            }
+
+            if (options.Autopilot || options.RecordPath is not null)
+            {
+                return new ParsedCommandLine(null, null, "--replay drives the ship from its file; it can't be combined with --autopilot or --record.");
+            }
+
+            if (options.PerfScene || options.TestScene is not null)
+            {
+                return new ParsedCommandLine(null, null, "--replay plays a level; it can't be combined with a diagnostic scene.");
+            }
+        }
+
         if (gameplayChoice && !options.StartGameplay)
         {
             return new ParsedCommandLine(null, null, "--mode, --level and --ship choose what --start-gameplay opens; add --start-gameplay.");
@@ -199,10 +223,23 @@ public static class CommandLine
             CustomParser = r => OneOf(r, "--quality", ["low", "high"]),
         };
 
+        var record = new Option<string>("--record")
+        {
+            Description = "Write the player's input through the level to FILE (plain text, see the README).",
+            HelpName = "FILE",
+            CustomParser = r => NotBlank(r, "--record", "a file path"),
+        };
+        var replay = new Option<string>("--replay")
+        {
+            Description = "Play the recording in FILE in place of the player, on the level it names.",
+            HelpName = "FILE",
+            CustomParser = r => NotBlank(r, "--replay", "a file path"),
+        };
+
         var root = new RootCommand("Tidewater: drive a ship through cargo and passenger missions on a living sea.")
         {
             dataDir, headless, frames, screenshot, fullscreen, windowSize, testScene, perfScene, startGameplay, ModeOption, LevelOption, ShipOption,
-            autopilot, untilResult, noAnalytics, quality,
+            autopilot, untilResult, record, replay, noAnalytics, quality,
         };
 
         // The library's own --version prints the bare informational version; players expect the name too.
@@ -227,6 +264,8 @@ public static class CommandLine
             Ship = r.GetValue(ShipOption) ?? 1,
             Autopilot = r.GetValue(autopilot),
             UntilResult = r.GetValue(untilResult),
+            RecordPath = r.GetValue(record),
+            ReplayPath = r.GetValue(replay),
             NoAnalytics = r.GetValue(noAnalytics),
             Quality = r.GetValue(quality) switch
             {

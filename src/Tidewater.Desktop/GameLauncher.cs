@@ -97,6 +97,23 @@ public static class GameLauncher
 
     private static int RunWithLog(LaunchOptions options, string dataDir, DiagnosticLog log)
     {
+        // A recording that does not fit is refused before the save is opened.
+        Game.Replays.InputRecording? replay = null;
+        if (options.ReplayPath is { } replayPath)
+        {
+            try
+            {
+                replay = Game.Replays.InputRecording.Parse(File.ReadAllText(replayPath));
+            }
+            catch (Exception e) when (e is Game.Replays.ReplayFormatException or IOException or UnauthorizedAccessException)
+            {
+                string why = $"The recording {replayPath} can't be played: {e.Message}";
+                log.Error(why);
+                Console.Error.WriteLine($"Tidewater: {why}");
+                return CommandLine.ErrorExitCode;
+            }
+        }
+
         var opened = StoreOpener.Open(dataDir, log);
         if (opened.Notice is { } notice)
         {
@@ -134,7 +151,14 @@ public static class GameLauncher
 
             int startScene = RegisterScenes(runtime, options);
             var result = AttachPlayHelpers(runtime, options);
-            if (options.StartGameplay)
+            var recorder = new Game.Replays.InputRecorder(runtime, options.Headless ? null : Path.Combine(dataDir, "replays"), options.RecordPath);
+            runtime.AddLateInputSource(recorder);
+            if (replay is not null)
+            {
+                runtime.AddInputSource(new Game.Replays.ReplayPlayer(runtime, replay));
+                PersistentObjects.StartGameplay(runtime, replay.Passenger, replay.Level, replay.Ship);
+            }
+            else if (options.StartGameplay)
             {
                 PersistentObjects.StartGameplay(runtime, options.PassengerMode, options.Level, options.Ship);
             }
@@ -157,6 +181,7 @@ public static class GameLauncher
                 }
             }
 
+            recorder.Finish();
             if (result is not null)
             {
                 Console.Out.WriteLine(result.Summary);

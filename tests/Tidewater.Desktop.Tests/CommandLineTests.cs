@@ -25,6 +25,9 @@ public class CommandLineTests
     [InlineData(new[] { "--start-gameplay", "--ship", "0" }, "--ship needs a whole number from 1 to 3; got '0'")]
     [InlineData(new[] { "--window-size", "1280" }, "--window-size needs WIDTHxHEIGHT")]
     [InlineData(new[] { "--window-size", "320x200" }, "at least 640x360; got '320x200'")]
+    [InlineData(new[] { "--replay", "r.txt", "--level", "2" }, "--replay plays the level its file names")]
+    [InlineData(new[] { "--replay", "r.txt", "--autopilot" }, "can't be combined with --autopilot or --record")]
+    [InlineData(new[] { "--record", " " }, "--record needs a file path")]
     [InlineData(new[] { "--quality", "ultra" }, "--quality must be one of low, high; got 'ultra'")]
     public void Bad_command_lines_are_refused_with_a_message_naming_the_fault(string[] args, string expected)
     {

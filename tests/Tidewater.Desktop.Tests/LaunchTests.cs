@@ -19,6 +19,42 @@ public class LaunchTests
     }
 
     [Fact]
+    public void A_recording_that_does_not_fit_is_refused_with_line_and_reason_before_the_store_is_opened()
+    {
+        string dataDir = GameProcess.NewDataDir();
+        string file = Path.Combine(GameProcess.NewDataDir(), "bad.txt");
+        File.WriteAllText(file, "tidewater-replay 1\nmode ferry\n");
+
+        var run = GameProcess.Run(["--headless", "--data-dir", dataDir, "--replay", file]);
+
+        Assert.Equal(CommandLine.ErrorExitCode, run.ExitCode);
+        Assert.Contains("line 2: mode must be cargo or passenger; got 'ferry'", run.Stderr);
+        Assert.False(File.Exists(Path.Combine(dataDir, StoreOpener.FileName)));
+    }
+
+    /// <summary>--record writes the level as played; --replay of that file plays the same level to the
+    /// same end at the same frame.</summary>
+    [Fact]
+    public void A_level_recorded_headless_replays_to_the_same_end()
+    {
+        string file = Path.Combine(GameProcess.NewDataDir(), "level.txt");
+        var recorded = GameProcess.Run(["--headless", "--data-dir", GameProcess.NewDataDir(), "--start-gameplay", "--mode", "cargo", "--level", "0",
+            "--autopilot", "--until-result", "--frames", "20000", "--record", file], timeout: TimeSpan.FromSeconds(120));
+        Assert.True(recorded.ExitCode == 0, $"exit {recorded.ExitCode}\n{recorded.Stderr}");
+        Assert.StartsWith("tidewater-replay 1\nmode cargo\nlevel 0\nship 1\n", File.ReadAllText(file), StringComparison.Ordinal);
+
+        var replayed = GameProcess.Run(["--headless", "--data-dir", GameProcess.NewDataDir(), "--replay", file, "--until-result", "--frames", "20000"],
+            timeout: TimeSpan.FromSeconds(120));
+
+        Assert.True(replayed.ExitCode == 0, $"exit {replayed.ExitCode}\n{replayed.Stderr}");
+        string Frames(string log) => log.Split('\n').Single(l => l.Contains("headless frames", StringComparison.Ordinal));
+        Assert.Equal(Frames(recorded.Stderr), Frames(replayed.Stderr));
+        string Result(string output) => output.Split('\n').Single(l => l.StartsWith("result: ", StringComparison.Ordinal));
+        Assert.StartsWith("result: complete", Result(replayed.Stdout), StringComparison.Ordinal);
+        Assert.Equal(Result(recorded.Stdout), Result(replayed.Stdout));
+    }
+
+    [Fact]
     public void Headless_runs_the_frames_without_a_display_and_leaves_a_flushed_store()
     {
         string dataDir = GameProcess.NewDataDir();

@@ -9,6 +9,7 @@ using Tidewater.Engine.Widgets;
 using Tidewater.Game.Interface;
 using Tidewater.Game.Sea;
 using Tidewater.Content.Interface;
+using Tidewater.Game.Replays;
 using Tidewater.Game.Settings;
 using static Tidewater.Content.Interface.UiKit;
 using EngineColor = Tidewater.Engine.Rendering.Color;
@@ -62,7 +63,7 @@ public static class LevelHud
         SettingsScreen.Build(runtime, settingsCanvas, dimBehind: true);
         settingsCanvas.SetActive(false);
         runtime.Scene.Add(settingsCanvas);
-        var complete = CompleteCanvas(out var stars, out var score, out var result, out var completeHint,
+        var complete = CompleteCanvas(out var stars, out var score, out var rewardLabel, out var result, out var completeHint,
             out var completeMenu, out var completeReplay, out var next);
         var fail = FailCanvas(out var failHint, out var failMenu, out var failReplay);
         foreach (var canvas in new[] { crash, lost, pauseCanvas, complete, fail })
@@ -96,6 +97,7 @@ public static class LevelHud
             mapCanvas = map,
             cameraButton = cameraButton.GetComponent<Button>(),
             settingsCanvas = settingsCanvas,
+            reward = paid => rewardLabel.Value = "+" + paid.ToString(System.Globalization.CultureInfo.InvariantCulture),
         });
         var panels = root.AddComponent(new UIManager
         {
@@ -219,7 +221,7 @@ public static class LevelHud
         return root;
     }
 
-    private static GameObject CompleteCanvas(out GameObject[] stars, out Text score, out PanelControl result, out GameObject hint,
+    private static GameObject CompleteCanvas(out GameObject[] stars, out Text score, out Text reward, out PanelControl result, out GameObject hint,
         out GameObject menu, out GameObject replay, out GameObject next)
     {
         var root = Screen("levelCompleteCanvas", ResultOrder, Dim);
@@ -238,9 +240,15 @@ public static class LevelHud
             stars[i].SetActive(false);
         }
 
-        var coins = Panel(card, "Coins", RectPlacement.At(new(0.5f, 0.5f), new(0, -40), new(300, 64)), EngineColor.White.WithAlpha(0.1f), UiSprites.Pill);
+        // The balance, labelled, and what this level paid beside it.
+        var coins = Panel(card, "Coins", RectPlacement.At(new(0.5f, 0.5f), new(-60, -40), new(340, 64)), EngineColor.White.WithAlpha(0.1f), UiSprites.Pill);
         Img(coins, "Coin", RectPlacement.At(new(0, 0.5f), new(10, 0), new(50, 50), new(0, 0.5f)), UiSprites.Coin);
-        score = Label(coins, "score", RectPlacement.At(new(0.5f, 0.5f), new(24, 0), new(210, 50)), "0", 36, Gold, bold: true, shadow: true);
+        Label(coins, "Caption", RectPlacement.At(new(0, 0.5f), new(66, 0), new(110, 40), new(0, 0.5f)), "BALANCE", 20, Cream, bold: true,
+            alignment: TextAlignment.MiddleLeft);
+        score = Label(coins, "score", RectPlacement.At(new(1, 0.5f), new(-18, 0), new(150, 50), new(1, 0.5f)), "0", 36, Gold, bold: true, shadow: true,
+            alignment: TextAlignment.MiddleRight);
+        var paid = Panel(card, "Reward", RectPlacement.At(new(0.5f, 0.5f), new(190, -40), new(140, 64)), Green.WithAlpha(0.9f), UiSprites.Pill);
+        reward = Label(paid, "Value", RectPlacement.Fill(), "+0", 32, EngineColor.White, bold: true, shadow: true, inset: 10);
 
         // The hull rating: small stars, 0.1 s apart, when the canvas first shows.
         var hull = new GameObject("Hull Rating", card);
@@ -261,6 +269,7 @@ public static class LevelHud
         menu = RoundButton(card, "Menu", RectPlacement.At(new(0.5f, 0), new(-200, 30), new(92, 92), new(0.5f, 0)), UiSprites.Home, Orange);
         replay = RoundButton(card, "Replay", RectPlacement.At(new(0.5f, 0), new(-90, 30), new(92, 92), new(0.5f, 0)), UiSprites.Replay, Sea);
         next = TextButton(card, "Next", RectPlacement.At(new(0.5f, 0), new(110, 30), new(240, 92), new(0.5f, 0)), "NEXT", Green);
+        SaveReplay(card, new(-18, 136));
         hint = Hint(root, "completeTutorial", "Bring the hull home whole for three stars and 1500 bonus coins.");
         root.GetComponent<FocusScope>()!.DefaultFocus = next;
         root.SetActive(false);
@@ -274,10 +283,21 @@ public static class LevelHud
         Label(card, "Line", RectPlacement.At(new(0.5f, 0.5f), new(0, 34), new(480, 44)), "The harbour is waiting. Try again!", 28, Cream, bold: true);
         menu = TextButton(card, "Menu", RectPlacement.At(new(0.5f, 0), new(-120, 34), new(200, 88), new(0.5f, 0)), "MENU", Orange);
         replay = TextButton(card, "Replay", RectPlacement.At(new(0.5f, 0), new(110, 34), new(220, 88), new(0.5f, 0)), "RETRY", Green);
+        SaveReplay(card, new(-18, -18), top: true);
         hint = Hint(root, "failedTutorial", "Slow down near rocks and piers. Every hit costs a tenth of the hull.");
         root.GetComponent<FocusScope>()!.DefaultFocus = replay;
         root.SetActive(false);
         return root;
+    }
+
+    /// <summary>SAVE REPLAY in a corner of a result card.</summary>
+    private static void SaveReplay(GameObject card, Vector2 at, bool top = false)
+    {
+        var pivot = new Vector2(1, top ? 1 : 0);
+        var button = TextButton(card, "Save replay", RectPlacement.At(pivot, at, new(190, 46), pivot), "SAVE REPLAY", EngineColor.FromHex("#5B6B82"));
+        var label = button.GetComponentInChildren<Text>(includeInactive: true)!;
+        label.FontSize = 20;
+        button.AddComponent(new SaveReplayButton { label = label });
     }
 
     /// <summary>A full-screen canvas with a dim that catches the pointer, so nothing behind is pressed.</summary>

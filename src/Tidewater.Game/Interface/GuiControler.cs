@@ -75,6 +75,12 @@ public sealed class GuiControler : Behaviour
     private bool _hornKeyWasDown;
     private (bool Music, bool Sea, bool Muted, bool Controls) _beforePause;
 
+    /// <summary>Coins the last completion of this level paid (bonus and completion together).</summary>
+    public int LevelReward { get; private set; }
+
+    /// <summary>Told the level's reward when a completion pays it (the result panel shows it).</summary>
+    public Action<int>? reward;
+
     /// <summary>True between a pause and the next resume.</summary>
     public bool IsPaused => _paused;
 
@@ -204,6 +210,8 @@ public sealed class GuiControler : Behaviour
         using (Store.BeginGroup())
         {
             var (count, bonus) = RateHull(Health.healthSliderValue);
+            LevelReward = bonus + CompletionCoins;
+            reward?.Invoke(LevelReward);
             if (bonus > 0)
             {
                 AddCoins(bonus);

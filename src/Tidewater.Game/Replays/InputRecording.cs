@@ -176,7 +176,7 @@ public sealed class InputRecording
                 continue;
             }
 
-            if (!char.IsDigit(parts[0][0]))
+            if (parts[0][0] is not ((>= '0' and <= '9') or '-' or '+' or '.'))
             {
                 if (rows.Count > 0)
                 {
