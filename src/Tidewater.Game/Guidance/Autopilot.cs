@@ -56,6 +56,9 @@ public sealed class Autopilot : IInputSource
     private float _replanIn;
     private BoatController? _boat;
     private List<Boat>? _traffic;
+    private Boat? _passing;
+    private Vector2 _passAcross;
+    private Vector2 _passAlong;
     private float _speedAhead;
 
     public Autopilot(GameRuntime runtime) => _runtime = runtime;
@@ -121,6 +124,8 @@ public sealed class Autopilot : IInputSource
             _grid = null;
             _route = null;
             _routeTarget = null;
+            _traffic = null;
+            _passing = null;
         }
 
         var boat = ship.GetComponent<BoatController>();
@@ -269,17 +274,47 @@ public sealed class Autopilot : IInputSource
         clearance < 8f ? Math.Clamp(-yawRate / 10f, -1f, 1f) : Math.Sign(error);
 
     /// <summary>
-    /// Drifting boats are not on the water map, because they move: the one ahead on the most pressing
+    /// Drifting boats are not on the water map, because they move. The one ahead on the most pressing
     /// collision course (the two hulls' tracks passing closer than <see cref="BoatRoom"/> within
-    /// <see cref="BoatHorizon"/> seconds) moves the aim to a point beside where it will be, on the side
-    /// with water to spare, and caps the speed while it is close. Returns the speed cap, m/s.
+    /// <see cref="BoatHorizon"/> seconds) is passed on a lane <see cref="BoatRoom"/> to one side of it, on
+    /// the side with water to spare: the aim runs along that lane a little ahead of the ship until the
+    /// boat is astern, and the speed is capped while it is close. Returns the speed cap, m/s.
     /// </summary>
     private float GiveRoom(Vector2 position, Vector2 velocity, Vector2 forward, ref Vector2 aim)
     {
-        float cap = float.MaxValue;
-        Boat? pressing = null;
+        if (_passing is null)
+        {
+            Commit(position, velocity, forward);
+            if (_passing is null)
+            {
+                return float.MaxValue;
+            }
+        }
+
+        if (_passing.IsDestroyed || !_passing.IsActiveAndEnabled)
+        {
+            _passing = null;
+            return float.MaxValue;
+        }
+
+        var b3 = _passing.Transform.Position;
+        var boat = new Vector2(b3.X, b3.Z);
+        float past = Vector2.Dot(position - boat, _passAlong);
+        if (past > BoatRoom)
+        {
+            // Astern now: back to the route.
+            _passing = null;
+            return float.MaxValue;
+        }
+
+        aim = boat + (_passAcross * BoatRoom) + (_passAlong * (MathF.Max(past, -BoatRoom * 2f) + 12f));
+        return 3f + (Vector2.Distance(position, boat) * 0.08f);
+    }
+
+    /// <summary>Picks the boat to give room to, if any, and the side to pass it on.</summary>
+    private void Commit(Vector2 position, Vector2 velocity, Vector2 forward)
+    {
         float soonest = float.MaxValue;
-        Vector2 where = default;
         foreach (var boat in Traffic())
         {
             if (boat.IsDestroyed || !boat.IsActiveAndEnabled || boat.Body is not { } body)
@@ -301,29 +336,28 @@ public sealed class Autopilot : IInputSource
             if ((rel + (closing * t)).Length() < BoatRoom && t < soonest)
             {
                 soonest = t;
-                pressing = boat;
-                where = new Vector2(b3.X, b3.Z) + (boatVelocity * t);
+                _passing = boat;
             }
         }
 
-        if (pressing is null)
+        if (_passing is null)
         {
-            return cap;
+            return;
         }
 
+        // Pass on the side the boat leaves open, unless that water is tight (then the other side).
+        var p3 = _passing.Transform.Position;
+        var at = new Vector2(p3.X, p3.Z);
         var right = new Vector2(forward.Y, -forward.X);
-        float lateral = Vector2.Dot(where - position, right);
-        var portSide = where - (right * BoatRoom);
-        var starboardSide = where + (right * BoatRoom);
-
-        // Pass on the side the boat leaves open, unless that water is tight.
-        var (first, second) = lateral >= 0f ? (portSide, starboardSide) : (starboardSide, portSide);
+        float lateral = Vector2.Dot(at - position, right);
         var grid = _grid!;
-        aim = grid.ClearanceAt(first) >= NavigationGrid.TightClearance ? first
-            : grid.ClearanceAt(second) >= NavigationGrid.TightClearance ? second : aim;
-        var p3 = pressing.Transform.Position;
-        float distance = Vector2.Distance(position, new Vector2(p3.X, p3.Z));
-        return 3f + (distance * 0.08f);
+        bool Open(Vector2 side) =>
+            grid.ClearanceAt(at + (side * BoatRoom)) >= NavigationGrid.TightClearance
+            && grid.ClearanceAt(at + (side * BoatRoom) + (forward * BoatRoom)) >= NavigationGrid.TightClearance
+            && grid.ClearanceAlong(position, at + (side * BoatRoom)) >= NavigationGrid.TightClearance;
+        var first = lateral >= 0f ? -right : right;
+        _passAcross = Open(first) ? first : Open(-first) ? -first : first;
+        _passAlong = forward;
     }
 
     /// <summary>The drifting boats of the scene, looked up again whenever the route is planned.</summary>
