@@ -37,7 +37,6 @@ public static class Levels
 
     private static readonly Mesh MarkerMesh = Mesh.Cylinder(0.7f, 0.2f, 16, "Route marker");
     private static readonly Mesh RingMesh = Mesh.Cylinder(TriggerSide * 0.45f, 0.08f, 40, "Berth ring");
-    private static readonly Mesh InnerRingMesh = Mesh.Cylinder(TriggerSide * 0.25f, 0.06f, 32, "Inner berth ring");
     private static readonly Mesh BeaconMesh = Mesh.Cylinder(0.35f, 1.6f, 12, "Berth beacon");
     private static readonly Material PickColour = new("Pick marker", new Color(1f, 0.8f, 0.15f)) { Emission = new Color(0.5f, 0.4f, 0.05f) };
     /// <summary>A route with this many turns or more gets a checkpoint chain over its turns.</summary>
@@ -173,7 +172,7 @@ public static class Levels
 
     /// <summary>The pick point of the layout's kind. The alternative points keep their looks as children at
     /// the indices they switch: child 2 of a cargo point and child 8 of a boarding point are the berth's
-    /// ring, hidden while the ship is there; child 0 of a boarding point is the berth itself.</summary>
+    /// ring and sparkles, hidden while the ship is there; child 0 of a boarding point is the berth itself.</summary>
     private static (GameObject Trigger, GameObject Effect) PickPoint(GameObject pickPath, LevelLayout layout)
     {
         var sparkle = new Color(1f, 0.85f, 0.25f);
@@ -220,7 +219,7 @@ public static class Levels
     }
 
     /// <summary>The drop point of the layout's kind: child 2 of a cargo drop and child 3 of a passenger
-    /// drop are the berth's ring, hidden when the ship is received.</summary>
+    /// drop are the berth's ring and sparkles, hidden when the ship is received.</summary>
     private static (GameObject Trigger, GameObject Effect) DropPoint(GameObject dropPath, LevelLayout layout, int levelNo)
     {
         var sparkle = new Color(0.4f, 1f, 0.5f);
@@ -297,10 +296,11 @@ public static class Levels
     }
 
     /// <summary>
-    /// A berth on the water: the trigger box, a ring on the surface and a column of sparkles. With
-    /// <paramref name="looks"/> the trigger object gets that many children for a mission point to switch:
-    /// the last is a second ring on the water (hidden while the ship is at the berth), the one before it a
-    /// floating beacon that marks the way in, the others plain anchors.
+    /// A berth on the water: the trigger box, a ring on the surface and a column of sparkles (the
+    /// effect). With <paramref name="looks"/> the trigger object gets that many children for a mission
+    /// point to switch: the last is the effect itself (hidden while the ship is at the berth), the one
+    /// before it a floating beacon that marks the way in, the others plain anchors. Without, the effect is
+    /// the trigger's sibling.
     /// </summary>
     private static (GameObject Trigger, GameObject Effect) Berth(GameObject parent, string name, Placement at, Material ring, Color sparkle, int looks = 0)
     {
@@ -309,16 +309,10 @@ public static class Levels
         trigger.Transform.LocalRotation = Angles.FromEuler(0f, at.Yaw, 0f);
         trigger.AddComponent(new BoxCollider { Size = new Vector3(TriggerSide, 6f, TriggerSide), IsTrigger = true });
         trigger.AddComponent(new MinimapMarker { Color = ring.Color, Size = 12f, Order = 50 });
-        for (int i = 0; i < looks; i++)
+        for (int i = 0; i < looks - 1; i++)
         {
             var child = new GameObject(name + " part " + i, trigger);
-            if (i == looks - 1)
-            {
-                child.Name = "Berth ring";
-                child.Transform.LocalPosition = new Vector3(0f, 0.1f, 0f);
-                child.AddComponent(new MeshRenderer(InnerRingMesh, ring));
-            }
-            else if (i == 1)
+            if (i == 1)
             {
                 child.Name = "Beacon";
                 child.Transform.LocalPosition = new Vector3(TriggerSide * 0.5f, 0.4f, -TriggerSide * 0.5f);
@@ -326,8 +320,17 @@ public static class Levels
             }
         }
 
-        var effect = new GameObject(name + " effect", parent);
-        effect.Transform.LocalPosition = at.Position;
+        GameObject effect;
+        if (looks > 0)
+        {
+            effect = new GameObject(name + " effect", trigger);
+        }
+        else
+        {
+            effect = new GameObject(name + " effect", parent);
+            effect.Transform.LocalPosition = at.Position;
+        }
+
         var look = new GameObject("Ring", effect);
         look.Transform.LocalPosition = new Vector3(0f, 0.15f, 0f);
         look.AddComponent(new MeshRenderer(RingMesh, ring));
