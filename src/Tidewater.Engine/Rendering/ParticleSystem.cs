@@ -195,7 +195,27 @@ public sealed class ParticleSystem : Behaviour
         }
     }
 
-    protected override void OnFrame() => Simulate(Time.DeltaTime * MathF.Max(0f, PlaybackSpeed));
+    // PERF: the frame is cut into steps of real time, each covering that much time times the playback
+    // speed. Cut by the system's own time, a wake spray played at the ship's 12 m/s took five steps a
+    // frame for the same picture.
+    protected override void OnFrame() => Advance(Time.DeltaTime, MathF.Max(0f, PlaybackSpeed));
+
+    /// <summary>Advances by <paramref name="realSeconds"/> played at <paramref name="speed"/>, in steps of
+    /// at most 0.05 s of real time.</summary>
+    internal void Advance(float realSeconds, float speed)
+    {
+        if (!(realSeconds > 0f) || !(speed > 0f))
+        {
+            return;
+        }
+
+        while (realSeconds > 0f)
+        {
+            float dt = MathF.Min(realSeconds, 0.05f);
+            realSeconds -= dt;
+            Step(dt * speed);
+        }
+    }
 
     protected override void OnDisabled() => Clear();
 
