@@ -100,7 +100,8 @@ internal static class Launchers
               Windows  %LOCALAPPDATA%\Tidewater
               macOS    ~/Library/Application Support/Tidewater
 
-            Run Tidewater --help for the command-line options. The font's licence is in Assets/Fonts.
+            Run Tidewater --help for the command-line options. The font's licence is in Assets/Fonts, the
+            licences of the libraries and the .NET runtime in THIRD-PARTY-NOTICES.txt.
 
             """;
     }

@@ -141,6 +141,8 @@ internal sealed class ReleaseBuilder(string repo, string artifacts, string versi
         bool mac = rid.StartsWith("osx", StringComparison.Ordinal);
         string game = mac ? Path.Combine(root, "Tidewater.app", "Contents", "MacOS") : Path.Combine(root, top);
         Publish(rid, game, rid.StartsWith("win", StringComparison.Ordinal) ? icons.Ico : null);
+        string assets = Path.Combine(repo, "src", "Tidewater.Desktop", "obj", "project.assets.json");
+        File.WriteAllText(Path.Combine(game, "THIRD-PARTY-NOTICES.txt"), Notices.Compose(assets, rid));
 
         if (mac)
         {
