@@ -4,6 +4,7 @@ using Tidewater.Engine.Input;
 using Tidewater.Engine.Scene;
 using Tidewater.Engine.Widgets;
 using Tidewater.Game.Guidance;
+using Tidewater.Game.Interface;
 using Tidewater.Game.Sea;
 using static Tidewater.Content.Interface.UiKit;
 using EngineColor = Tidewater.Engine.Rendering.Color;
@@ -25,7 +26,7 @@ public static class DrivingHud
     public static GameObject TouchManager(BoatController boat, bool steerTip = false)
     {
         var root = new GameObject("touchManager");
-        root.AddComponent(new Canvas { SortOrder = 5 });
+        root.AddComponent(new Canvas { SortOrder = 5, FollowsUiScale = true });
         root.AddComponent(new BrakeInput { boat = boat });
 
         var wheel = new GameObject("Steering Wheel", root);
@@ -53,7 +54,7 @@ public static class DrivingHud
         if (steerTip)
         {
             var tip = Panel(root, "Steer Tip", RectPlacement.At(new(0, 0), new(372, 186), new(330, 64), new(0, 0)), Navy.WithAlpha(0.9f), UiSprites.Pill);
-            var text = Label(tip, "Text", RectPlacement.At(new(0, 0.5f), new(20, 0), new(250, 56), new(0, 0.5f)), "Prefer arrow buttons? Tap the switch.", 18,
+            var text = Label(tip, "Text", RectPlacement.At(new(0, 0.5f), new(20, 0), new(250, 56), new(0, 0.5f)), "Prefer arrow buttons? Click the switch.", 18,
                 EngineColor.White, bold: true, alignment: TextAlignment.MiddleLeft);
             text.WordWrap = true;
             var hide = tip.AddComponent(new turn_of_function());
@@ -64,9 +65,13 @@ public static class DrivingHud
             root.AddComponent(new minordelay { obj_to_on_after_2_sec = tip });
         }
 
-        Pedal(root, "Astern", RectPlacement.At(new(1, 0), new(-250, 34), new(96, 96), new(1, 0)), UiSprites.ArrowDown, Red, HoldControl.ForAxis(InputNames.Throttle, -1f));
-        Pedal(root, "Ahead", RectPlacement.At(new(1, 0), new(-130, 34), new(110, 150), new(1, 0)), UiSprites.ArrowUp, Green, HoldControl.ForAxis(InputNames.Throttle, 1f));
-        Pedal(root, "Brake", RectPlacement.At(new(1, 0), new(-24, 34), new(96, 96), new(1, 0)), UiSprites.Brake, Orange, HoldControl.ForButton(InputNames.Brake));
+        var astern = HoldControl.ForAxis(InputNames.Throttle, -1f);
+        var ahead = HoldControl.ForAxis(InputNames.Throttle, 1f);
+        var brake = HoldControl.ForButton(InputNames.Brake);
+        Pedal(root, "Astern", RectPlacement.At(new(1, 0), new(-250, 34), new(96, 96), new(1, 0)), UiSprites.ArrowDown, Red, astern);
+        Pedal(root, "Ahead", RectPlacement.At(new(1, 0), new(-130, 34), new(110, 150), new(1, 0)), UiSprites.ArrowUp, Green, ahead);
+        Pedal(root, "Brake", RectPlacement.At(new(1, 0), new(-24, 34), new(96, 96), new(1, 0)), UiSprites.Brake, Orange, brake);
+        root.AddComponent(new ControlMirror { wheel = wheel.GetComponent<SteeringWheel>()!, ahead = ahead, astern = astern, brake = brake });
         return root;
     }
 

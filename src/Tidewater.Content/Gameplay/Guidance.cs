@@ -38,20 +38,33 @@ public static class Guidance
         var arrow = new GameObject("Arrow", ship);
         arrow.Transform.LocalPosition = new Vector3(0f, ArrowHeight, 0f);
         arrow.AddComponent(new Arrow());
-        Look(arrow, ArrowMesh, ArrowPaint);
+        Look(arrow, ArrowMesh, ArrowPaint, ArrowTilt);
 
+        // The second pointer shows only while a level aims it at a waypoint of its own; pointing
+        // nowhere in particular beside the route arrow, it only puzzled players.
         var direction = new GameObject("Direction", ship);
         direction.Transform.LocalPosition = new Vector3(0f, ArrowHeight + 1.3f, 0f);
-        direction.AddComponent(new ArrowDirection());
-        Look(direction, PointerMesh, PointerPaint);
+        var pointer = direction.AddComponent(new ArrowDirection());
+        var look = Look(direction, PointerMesh, PointerPaint, 0f);
+        direction.AddComponent(new ShowWhileAiming { pointer = pointer, look = look });
     }
 
-    /// <summary>The look sits on a child, centred on the pivot, so the pivot turns the arrow in place.</summary>
-    private static void Look(GameObject parent, Mesh mesh, Material material)
+    /// <summary>Degrees the route arrow's tip rises above its heading (a negative pitch lifts it). The
+    /// chase camera sits behind and below the arrow, so a level arrow pointing ahead is seen end-on as
+    /// a small box; raised, it faces the camera with its broad head and reads as "straight on", like an
+    /// arrow on a road sign, and turned aside it still shows which way.</summary>
+    public const float ArrowTilt = -60f;
+
+    /// <summary>The look sits on a child, centred on the pivot, so the pivot turns the arrow in place;
+    /// <paramref name="tilt"/> dips it about that centre.</summary>
+    private static GameObject Look(GameObject parent, Mesh mesh, Material material, float tilt)
     {
-        var look = new GameObject(parent.Name + " look", parent);
+        var pivot = new GameObject(parent.Name + " look", parent);
+        pivot.Transform.LocalRotation = Angles.FromEuler(tilt, 0f, 0f);
+        var look = new GameObject(parent.Name + " mesh", pivot);
         look.Transform.LocalPosition = new Vector3(0f, 0f, -mesh.BoundsCenter.Z);
         look.AddComponent(new MeshRenderer(mesh, material));
+        return pivot;
     }
 
     private static Mesh BuildArrow(float length, float shaft, float headLength, float headWidth, string name)

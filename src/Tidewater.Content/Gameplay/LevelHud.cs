@@ -6,6 +6,7 @@ using Tidewater.Engine.Audio;
 using Tidewater.Engine.Rendering;
 using Tidewater.Engine.Scene;
 using Tidewater.Engine.Widgets;
+using Tidewater.Game.Guidance;
 using Tidewater.Game.Interface;
 using Tidewater.Game.Sea;
 using Tidewater.Content.Interface;
@@ -49,6 +50,15 @@ public static class LevelHud
         GameObject chaseCamera, AudioSource music)
     {
         TopBar(touch, out var pause, out var cameraButton, out var levelLabel, out var healthBar);
+
+        // What to do now, under the level label; above the map, below every panel.
+        var objective = new GameObject("Objective");
+        objective.AddComponent(new Canvas { SortOrder = 5, FollowsUiScale = true });
+        var pill = Panel(objective, "Line", RectPlacement.At(new(0.5f, 1), new(0, -118), new(560, 46), new(0.5f, 1)), Navy.WithAlpha(0.8f), UiSprites.Pill);
+        pill.GetComponent<EngineImage>()!.RaycastTarget = false;
+        var line = Label(pill, "Text", RectPlacement.Fill(), "", 24, EngineColor.White, bold: true, inset: 20);
+        objective.AddComponent(new ObjectiveLine { text = line, ship = shipBody.Transform });
+        runtime.Scene.Add(objective);
 
         var map = new GameObject("mapCanvas");
         map.AddComponent(new Canvas { SortOrder = 4 });

@@ -278,7 +278,14 @@ public static class MainMenuScene
         var play = Label(playButton, "Label", RectPlacement.At(new(0, 0.5f), new(120, 4), new(210, 90), new(0, 0.5f)), "PLAY", 60,
             EngineColor.FromHex("#FFF4D6"), bold: true, TextAlignment.MiddleLeft, shadow: true);
 
-        hints[0] = Hint(main, "Hint: play", RectPlacement.At(new(0.5f, 0), new(0, 186), new(440, 58), new(0.5f, 0)), "Tap PLAY to pick your ship!");
+        hints[0] = Hint(main, "Hint: play", RectPlacement.At(new(0.5f, 0), new(0, 186), new(480, 58), new(0.5f, 0)), "Click PLAY to pick your ship!");
+        hints[0].AddComponent(new DevicePrompt
+        {
+            Text = hints[0].GetComponentInChildren<Text>(includeInactive: true),
+            Mouse = "Click PLAY to pick your ship!",
+            Keyboard = "Press Enter on PLAY to pick your ship!",
+            Gamepad = "Press A on PLAY to pick your ship!",
+        });
 
         SmallButton(main, "Settings", new(0, 0), new(28, 40), UiSprites.Settings, Sea, "SETTINGS", () =>
         {

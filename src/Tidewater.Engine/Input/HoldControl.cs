@@ -35,9 +35,15 @@ public sealed class HoldControl : Component, IPointerPressHandler, IPointerRelea
 
     public float PressedScale { get; set; } = 0.92f;
 
-    public Color CurrentTint => IsHeld ? PressedTint : Color.White;
+    /// <summary>Shown as working while a key or the pad does what this control does (set each frame
+    /// by whoever mirrors the devices), so the screen controls teach what the keys do.</summary>
+    public bool Lit { get; set; }
 
-    public float CurrentScale => IsHeld ? PressedScale : 1f;
+    public Color LitTint { get; set; } = new(1.3f, 1.3f, 1.3f);
+
+    public Color CurrentTint => IsHeld ? PressedTint : Lit ? LitTint : Color.White;
+
+    public float CurrentScale => IsHeld || Lit ? PressedScale : 1f;
 
     /// <summary>A control feeding an axis.</summary>
     public static HoldControl ForAxis(string axis, float value) => new() { Axis = axis, AxisValue = value };

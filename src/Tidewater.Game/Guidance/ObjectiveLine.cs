@@ -1,0 +1,117 @@
+using System.Globalization;
+using Tidewater.Engine.Scene;
+using Tidewater.Engine.Widgets;
+using Tidewater.Game.Interface;
+using Tidewater.Game.Missions;
+
+namespace Tidewater.Game.Guidance;
+
+/// <summary>
+/// The line under the level label that tells a newcomer what to do now and how far it is: "Sail to
+/// the loading berth · 240 m", "Hold still while the crates come aboard", "Deliver the cargo · 85 m".
+/// What the target is comes from the route arrow's target and the level's stage; the distance is the
+/// ship's horizontal distance to it, in steps of 5 m (10 m beyond 100 m), so the text changes (and a
+/// new string is made) only a few times a second at most.
+/// </summary>
+public sealed class ObjectiveLine : Behaviour
+{
+    public Text text = null!;
+
+    /// <summary>The driven hull, whose distance to the target is shown.</summary>
+    public Transform ship = null!;
+
+    /// <summary>0 cargo, 1 passenger, as stored in "Mode" when the level starts.</summary>
+    public int mode;
+
+    private string _objective = "";
+    private int _metres = -1;
+
+    /// <summary>The objective for a stage of the road in a mode.</summary>
+    public static string Describe(bool passenger, LevelStage stage) => (passenger, stage) switch
+    {
+        (false, LevelStage.ToPick) => "Sail to the loading berth",
+        (true, LevelStage.ToPick) => "Sail to the passenger pier",
+        (false, LevelStage.Loading) => "Hold still while the crates come aboard",
+        (true, LevelStage.Loading) => "Hold still while the passengers board",
+        (false, LevelStage.ToDrop) => "Deliver the cargo",
+        (true, LevelStage.ToDrop) => "Take the passengers to their pier",
+        (false, _) => "Cargo delivered!",
+        (true, _) => "Passengers delivered!",
+    };
+
+    /// <summary>A distance as shown: whole metres in steps of 5, of 10 beyond 100.</summary>
+    public static int Rounded(float metres)
+    {
+        if (!float.IsFinite(metres) || metres < 0f)
+        {
+            return 0;
+        }
+
+        int step = metres >= 100f ? 10 : 5;
+        return (int)MathF.Round(metres / step) * step;
+    }
+
+    protected override void OnStarted() => mode = Store.GetInt(Menu.StoredKeys.Mode);
+
+    protected override void OnFrame()
+    {
+        var stage = CurrentStage();
+        string objective = Describe(mode != 0, stage);
+        int metres = -1;
+        if (stage is LevelStage.ToPick or LevelStage.ToDrop && Arrow.target is { } t && !t.GameObject.IsDestroyed)
+        {
+            var d = t.Position - ship.Position;
+            metres = Rounded(MathF.Sqrt((d.X * d.X) + (d.Z * d.Z)));
+        }
+
+        if (objective == _objective && metres == _metres)
+        {
+            return;
+        }
+
+        _objective = objective;
+        _metres = metres;
+        text.Value = metres < 0 ? objective : objective + "  ·  " + metres.ToString(CultureInfo.InvariantCulture) + " m";
+    }
+
+    /// <summary>The stage of the road: the level's own, or for the levels whose pick and drop points
+    /// run themselves, read from what the route arrow points at and whether the ship is held.</summary>
+    private static LevelStage CurrentStage()
+    {
+        if (GuiControler.Instance is { IsDestroyed: false, IsLevelOver: true })
+        {
+            return LevelStage.Complete;
+        }
+
+        bool held = GameManager.Instance is { IsDestroyed: false, IsShipHeld: true };
+        var target = Arrow.target;
+        if (Level.Instance is { IsDestroyed: false } level)
+        {
+            if (level.Stage is not (LevelStage.ToPick or LevelStage.ToDrop))
+            {
+                return level.Stage;
+            }
+
+            if (target is not null && target == level.Pick_Target)
+            {
+                return held ? LevelStage.Loading : LevelStage.ToPick;
+            }
+
+            if (target is not null && target == level.Drop_Target)
+            {
+                return held ? LevelStage.Ending : LevelStage.ToDrop;
+            }
+        }
+
+        if (target is { } t)
+        {
+            var o = t.GameObject;
+            if (o.GetComponent<PackageDrop>() is not null || o.GetComponent<PassengerDrop>() is not null)
+            {
+                return held ? LevelStage.Ending : LevelStage.ToDrop;
+            }
+        }
+
+        return held ? LevelStage.Loading : LevelStage.ToPick;
+    }
+}
