@@ -128,11 +128,10 @@ public static class Levels
         dropPath.SetActive(false);
         Markers(pickPath, layout.PickLeg, PickColour);
         Markers(dropPath, layout.DropLeg, DropColour);
-        Checkpoints(pickPath, layout.PickRoute);
-        Checkpoints(dropPath, layout.DropRoute);
-
         var pick = PickPoint(pickPath, layout);
         var drop = DropPoint(dropPath, layout, levelNo);
+        Waypoints(pickPath, layout.PickRoute, pick.Trigger.Transform);
+        Waypoints(dropPath, layout.DropRoute, drop.Trigger.Transform);
 
         var berthGlide = layout.DropKind == DropKind.Berth ? BerthGlide(root, layout.Drop) : null;
         for (int i = 0; i < layout.Boats.Length; i++)
@@ -377,17 +376,25 @@ public static class Levels
     }
 
     /// <summary>
-    /// On a winding route, a chain of checkpoint rings over its turns: only the first shows; passing
-    /// one chimes, hides it and shows the next, so the player always sees where the next turn is.
+    /// The leg's places to go, in order, each a marker that aims the "Direction" pointer at itself when
+    /// it shows (<see cref="CurrentWayPoint"/>). On a winding route (<see cref="TurnsForCheckpoints"/>
+    /// turns or more) they are the chain of checkpoint rings over its turns: only the first shows;
+    /// passing one chimes, hides it and shows the next, so the player always sees where the next turn
+    /// is. The leg's berth comes last: its marker shows with the leg on a straighter route, or when the
+    /// last ring is passed.
     /// </summary>
-    private static void Checkpoints(GameObject path, Vector2[] route)
+    private static void Waypoints(GameObject path, Vector2[] route, Transform berth)
     {
+        var toBerth = new GameObject("WayPoint berth", path);
+        toBerth.AddComponent(new CurrentWayPoint { currWaypoint = berth });
+
         // The first and last points are where the leg starts and its berth.
         if (route.Length - 2 < TurnsForCheckpoints)
         {
             return;
         }
 
+        toBerth.SetActive(false);
         Off_on_eNTER? previous = null;
         for (int i = 1; i < route.Length - 1; i++)
         {
@@ -395,6 +402,7 @@ public static class Levels
             gate.Transform.LocalPosition = new Vector3(route[i].X, 0f, route[i].Y);
             gate.AddComponent(new BoxCollider { Size = new Vector3(TriggerSide, 6f, TriggerSide), IsTrigger = true });
             gate.AddComponent(new MinimapMarker { Color = GateColour.Color, Size = 8f, Icon = MinimapIcon.Ring, Order = 40 });
+            gate.AddComponent(new CurrentWayPoint { currWaypoint = gate.Transform });
             var ring = new GameObject("Ring", gate);
             ring.Transform.LocalPosition = new Vector3(0f, 0.2f, 0f);
             ring.AddComponent(new MeshRenderer(GateMesh, GateColour));
@@ -412,5 +420,8 @@ public static class Levels
 
             previous = chain;
         }
+
+        previous!.Turn_On_Next = true;
+        previous.next = toBerth;
     }
 }

@@ -34,10 +34,11 @@ public sealed class ArrowDirection : Behaviour
 
     protected override void OnStarted()
     {
+        // An empty slot is no waypoint: it must not undo one that a level's marker set first.
         _n = Store.GetInt(StoredKeys.StartLevel, 1);
-        if (_n is >= 1 and <= 20)
+        if (_n is >= 1 and <= 20 && Slot(_n) is { } slot)
         {
-            _currentWaypoint = Slot(_n);
+            _currentWaypoint = slot;
         }
     }
 
