@@ -3,6 +3,7 @@ using Tidewater.Content.Scenes;
 using Tidewater.Engine.Physics;
 using Tidewater.Engine.Rendering;
 using Tidewater.Engine.Scene;
+using Tidewater.Game.Sea;
 using Tidewater.Game.Missions;
 
 namespace Tidewater.Content.Gameplay;
@@ -38,14 +39,18 @@ public static class Ships
     public static readonly Template[] All =
     [
         new("Freighter", () => Ship("Freighter", length: 6.4f, hull: new Color(0.16f, 0.36f, 0.3f), cabin: new Color(0.95f, 0.95f, 0.9f),
-            slots: 4, seats: 3, deckCargo: false)),
+            slots: 4, seats: 3, deckCargo: false, wreck: ["Mast", "Funnel", "Roof"])),
         new("Ferry", () => Ship("Ferry", length: 6.8f, hull: new Color(0.95f, 0.95f, 0.96f), cabin: new Color(0.22f, 0.42f, 0.72f),
-            slots: 3, seats: 6, deckCargo: false)),
+            slots: 3, seats: 6, deckCargo: false, wreck: ["Mast", "Roof", "Windows"])),
         new("Cargo Ship", () => Ship("Cargo Ship", length: 7.4f, hull: new Color(0.55f, 0.12f, 0.1f), cabin: new Color(0.92f, 0.9f, 0.84f),
-            slots: 6, seats: 4, deckCargo: true)),
+            slots: 6, seats: 4, deckCargo: true, wreck: ["Mast", "Funnel", "Container"])),
     ];
 
-    private static GameObject Ship(string name, float length, Color hull, Color cabin, int slots, int seats, bool deckCargo)
+    private static readonly Mesh MastLightMesh = Mesh.Sphere(0.09f, 8, 12, "Mast light");
+    private static readonly Material MastLightGlow = new("Mast light", new Color(1f, 0.95f, 0.8f)) { Emission = new Color(1f, 0.9f, 0.6f) };
+
+    /// <param name="wreck">Names of the model's parts a wreck tears off (every part of that name).</param>
+    private static GameObject Ship(string name, float length, Color hull, Color cabin, int slots, int seats, bool deckCargo, string[] wreck)
     {
         var ship = new GameObject(name);
         float s = length / 8f;
@@ -105,6 +110,17 @@ public static class Ships
             }
         }
 
+        // A light at the masthead; it goes down with the mast.
+        var mast = model.Find("Mast")!;
+        var lamp = new GameObject("Mast light", mast);
+        lamp.Transform.LocalPosition = new Vector3(0f, 1.1f * s, 0f);
+        lamp.AddComponent(new MeshRenderer(MastLightMesh, MastLightGlow));
+
+        ship.AddComponent(new WreckParts { parts = [.. model.Children.SelectMany(c => Parts(c, wreck))] });
         return ship;
     }
+
+    /// <summary><paramref name="part"/> and the parts below it whose names are listed, outermost first.</summary>
+    private static IEnumerable<GameObject> Parts(GameObject part, string[] names) =>
+        names.Contains(part.Name) ? [part] : part.Children.SelectMany(c => Parts(c, names));
 }

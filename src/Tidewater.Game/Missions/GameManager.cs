@@ -166,6 +166,12 @@ public sealed class GameManager : Behaviour, ILevelListener
             return;
         }
 
+        // What a wreck tears off is the chosen ship's own.
+        if (Player_Ship?.GetComponent<Health>() is { } health && ship.GetComponent<WreckParts>() is { } wreck)
+        {
+            health.destroyObjects = wreck.parts;
+        }
+
         if (!Store.HasKey(StoredKeys.Coins))
         {
             Store.SetInt(StoredKeys.Coins, 1000);

@@ -187,4 +187,44 @@ public class LevelFlowTests
         Assert.Equal("MainMenu", p.Runtime.Scenes.ActiveName);
         Assert.Contains(named, p.Runtime.Scene.FindComponent<NoticeBanner>()!.message.Value);
     }
+
+    [Theory]
+    [InlineData(1, new[] { "Mast", "Funnel", "Roof" })]
+    [InlineData(2, new[] { "Mast", "Roof", "Windows" })]
+    [InlineData(3, new[] { "Mast", "Funnel", "Container", "Container", "Container" })]
+    public void A_wreck_tears_the_ships_own_parts_off(int ship, string[] parts)
+    {
+        using var p = new Play(ship: ship);
+        var health = p.Ship.GetComponent<Health>()!;
+        var model = p.Manager.ship!;
+        Assert.Equal(parts.Order(), health.destroyObjects.Select(o => o.Name).Order());
+        Assert.All(health.destroyObjects, o => Assert.True(o.ActiveInHierarchy && Below(o, model), o.Name));
+        var lamp = model.GetComponentsInChildren<MeshRenderer>().Single(r => r.GameObject.Name == "Mast light").GameObject;
+        int looks = model.GetComponentsInChildren<MeshRenderer>().Count;
+
+        for (int i = 0; i < 10; i++)
+        {
+            health.Damage();
+        }
+
+        p.Seconds(0.1f);
+        Assert.True(health.isDead);
+        Assert.All(health.destroyObjects, o => Assert.True(o.IsDestroyed, o.Name));
+        Assert.True(lamp.IsDestroyed, "the mast light goes down with the mast");
+        Assert.False(model.IsDestroyed);
+        Assert.InRange(model.GetComponentsInChildren<MeshRenderer>().Count, 1, looks - parts.Length - 1);
+    }
+
+    private static bool Below(GameObject o, GameObject root)
+    {
+        for (var p = o.Parent; p is not null; p = p.Parent)
+        {
+            if (p == root)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 }
