@@ -75,9 +75,9 @@ public sealed class GameManager : Behaviour, ILevelListener
     /// <summary>The level spawned by the set-up, once it has run.</summary>
     public GameObject? LevelObject { get; private set; }
 
-    /// <summary>True while a hold has the ship (its controller off): a level's pick or drop sequence, a
-    /// mission point's loading or delivery, or a completed level.</summary>
-    public bool IsShipHeld => Player_Ship?.GetComponent<BoatController>() is { Enabled: false };
+    /// <summary>True while a hold has the ship: its controller off (a level's pick or drop sequence, a
+    /// pick point's loading, a completed level) or its control taken (a drop point's delivery).</summary>
+    public bool IsShipHeld => Player_Ship?.GetComponent<BoatController>() is { Enabled: false } || !BoatController.canControl;
 
     /// <summary>Why the set-up stopped early, if it did (a bad ship number, a missing level).</summary>
     public string? SetupError { get; private set; }

@@ -65,8 +65,9 @@ public sealed class PackageDrop : Behaviour
 
         GameObject.GetChild(2).SetActive(false);
         BoatController.canControl = false;
-        Arrow.arrow?.SetActive(false);
+        // The chase view first: leaving the inside view shows the route arrow again.
         GameManager.Instance.GoToChaseView();
+        Arrow.arrow?.SetActive(false);
         StartRoutine(DeliveryOrbit.Loop(_mainCamera.GetComponent<TarnCarCamera>(), OrbitHeight, HideCrates));
         _stopText.SetActive(false);
         targetEffect.SetActive(false);

@@ -101,6 +101,33 @@ public class LevelFlowTests
     }
 
     [Fact]
+    public void The_mission_points_holds_leave_the_inside_view_too()
+    {
+        // Cargo level 2: a staged pick point and a cargo drop point instead of the level's own holds.
+        using var p = new Play(level: 1);
+        var m = p.Manager;
+        p.Gui.ChangeCamera();
+        p.SailInto(p.Level.Pick_Target);
+        Assert.NotSame(m.caminside, p.Shown!.GameObject);
+        Assert.False(p.CameraButton.Interactable);
+
+        for (int i = 0; i < 60 && !(p.Level.Drop_Path.ActiveSelf && !m.IsShipHeld); i++)
+        {
+            p.Seconds(0.5f);
+        }
+
+        Assert.True(p.Level.Drop_Path.ActiveSelf && !m.IsShipHeld, "the pick point let the ship go");
+        Assert.Same(m.shipCamera, p.Shown!.GameObject);
+        p.Gui.ChangeCamera();
+        Assert.Same(m.caminside, p.Shown!.GameObject);
+
+        p.SailInto(p.Level.Drop_Target);
+        Assert.Same(m.shipCamera, p.Shown!.GameObject);
+        Assert.False(Arrow.arrow!.ActiveSelf);
+        Assert.False(p.CameraButton.Interactable);
+    }
+
+    [Fact]
     public void A_wreck_seen_from_the_cabin_switches_to_the_chase_view()
     {
         using var p = new Play();
