@@ -26,10 +26,11 @@ public static class GameLauncher
 
     public static int Run(LaunchOptions options)
     {
-        // Before anything is opened or written: a second instance leaves the data folder as it found it.
         // PERF: the menu's and the levels' generated sprites and sounds are made on worker threads during
         // the splash's wait, not on the main thread when those scenes are built.
         _ = ContentWarmUp.Start();
+
+        // Before anything is opened or written: a second instance leaves the data folder as it found it.
         string dataDir = DataFolder.Resolve(options.DataDir);
         using var folderLock = DataFolderLock.Acquire(dataDir);
         if (folderLock.State == DataFolderLockState.HeldByAnother)
