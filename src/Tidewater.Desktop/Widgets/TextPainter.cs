@@ -26,6 +26,7 @@ internal sealed class TextPainter : IDisposable
     private readonly Dictionary<(string Text, int Face), float> _widths = new();
     private readonly List<string> _lines = new();
     private readonly StringBuilder _line = new();
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Text, BrokenLines> _broken = new();
     private Font[]? _faces;
     private bool _ownsFaces;
 
@@ -133,6 +134,13 @@ internal sealed class TextPainter : IDisposable
             return;
         }
 
+        // PERF: a label of several lines is broken once and kept until its text, face, size or width changes.
+        if (_broken.TryGetValue(text, out var kept) && kept.Matches(value, face, size, maxWidth, text.WordWrap))
+        {
+            _lines.AddRange(kept.Lines);
+            return;
+        }
+
         foreach (var paragraph in value.Split('\n'))
         {
             string p = paragraph.TrimEnd('\r');
@@ -158,6 +166,35 @@ internal sealed class TextPainter : IDisposable
             }
 
             _lines.Add(_line.ToString());
+        }
+
+        kept ??= _broken.GetOrCreateValue(text);
+        kept.Keep(value, face, size, maxWidth, text.WordWrap, _lines);
+    }
+
+    /// <summary>A label's lines as last broken, with what they were broken for.</summary>
+    private sealed class BrokenLines
+    {
+        private string _value = "";
+        private int _face;
+        private float _size;
+        private float _maxWidth;
+        private bool _wordWrap;
+
+        public List<string> Lines { get; } = new();
+
+        public bool Matches(string value, int face, float size, float maxWidth, bool wordWrap) =>
+            string.Equals(value, _value, StringComparison.Ordinal) && face == _face && size == _size && maxWidth == _maxWidth && wordWrap == _wordWrap;
+
+        public void Keep(string value, int face, float size, float maxWidth, bool wordWrap, List<string> lines)
+        {
+            _value = value;
+            _face = face;
+            _size = size;
+            _maxWidth = maxWidth;
+            _wordWrap = wordWrap;
+            Lines.Clear();
+            Lines.AddRange(lines);
         }
     }
 
