@@ -26,9 +26,13 @@ public static class GameLauncher
 
     public static int Run(LaunchOptions options)
     {
-        // PERF: the menu's and the levels' generated sprites and sounds are made on worker threads during
-        // the splash's wait, not on the main thread when those scenes are built.
-        _ = ContentWarmUp.Start();
+        // PERF: the menu's and the levels' generated sprites and sounds are made on worker threads, not on
+        // the main thread when those scenes are built; with a window, once the first frame is up (started
+        // earlier, the work slows the splash's first frame down), without one at once.
+        if (options.Headless)
+        {
+            _ = ContentWarmUp.Start();
+        }
 
         // Before anything is opened or written: a second instance leaves the data folder as it found it.
         string dataDir = DataFolder.Resolve(options.DataDir);

@@ -182,6 +182,12 @@ internal static unsafe class WindowHost
             }
 
             Raylib.EndDrawing();
+            if (frame == 1)
+            {
+                // The splash is up: its wait is the time to make the menu's content (see GameLauncher).
+                _ = ContentWarmUp.Start();
+            }
+
             if (markFrames)
             {
                 MarkFrame(frame, ref sceneChangedAt);

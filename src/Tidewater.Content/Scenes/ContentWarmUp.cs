@@ -14,11 +14,14 @@ namespace Tidewater.Content.Scenes;
 /// </summary>
 public static class ContentWarmUp
 {
-    /// <summary>Starts the work and returns at once; the task completes when everything is made.</summary>
-    public static Task Start() => Task.Run(() => Parallel.Invoke(
+    private static readonly Lazy<Task> Work = new(() => Task.Run(() => Parallel.Invoke(
         () => SoundLibrary.GenerateAll(),
         () => ForceAll(typeof(UiSprites)),
-        () => ForceAll(typeof(MenuSprites))));
+        () => ForceAll(typeof(MenuSprites)))));
+
+    /// <summary>Starts the work (once per process) and returns at once; the task completes when everything
+    /// is made.</summary>
+    public static Task Start() => Work.Value;
 
     /// <summary>Reads every static <c>Lazy&lt;Sprite&gt;</c> of a sprite table, making the sprites not made yet.</summary>
     internal static int ForceAll(Type table)
