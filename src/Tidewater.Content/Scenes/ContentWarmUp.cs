@@ -14,10 +14,13 @@ namespace Tidewater.Content.Scenes;
 /// </summary>
 public static class ContentWarmUp
 {
-    private static readonly Lazy<Task> Work = new(() => Task.Run(() => Parallel.Invoke(
-        () => SoundLibrary.GenerateAll(),
-        () => ForceAll(typeof(UiSprites)),
-        () => ForceAll(typeof(MenuSprites)))));
+    // One piece after another on one worker: the splash keeps the other cores, and the wait is long enough.
+    private static readonly Lazy<Task> Work = new(() => Task.Run(() =>
+    {
+        ForceAll(typeof(MenuSprites));
+        ForceAll(typeof(UiSprites));
+        _ = SoundLibrary.All;
+    }));
 
     /// <summary>Starts the work (once per process) and returns at once; the task completes when everything
     /// is made.</summary>
