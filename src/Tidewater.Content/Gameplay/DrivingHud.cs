@@ -86,17 +86,19 @@ public static class DrivingHud
         return root;
     }
 
-    /// <summary>The hint after a crash: how to avoid damage, with a button to close it.</summary>
+    /// <summary>The hint after a crash: how to avoid damage, with a button to close it. It sits at the
+    /// right, clear of the route arrow over the ship and of the map and the pedals.</summary>
     public static GameObject HintPanel()
     {
         var root = new GameObject("Hint_Panel");
         root.AddComponent(new Canvas { SortOrder = 7 });
-        var panel = Panel(root, "Panel", RectPlacement.At(new(0.5f, 1f), new(0, -110), new(560, 120), new(0.5f, 1f)), Navy.WithAlpha(0.88f));
-        var text = Label(panel, "Hint", RectPlacement.At(new(0.5f, 0.5f), new(-30, 0), new(440, 100)),
-            "Careful! Every hit on rocks, piers or islands damages the hull.", 24, EngineColor.White, bold: true);
+        var panel = Panel(root, "Panel", RectPlacement.At(new(1f, 0.5f), new(-24, 30), new(400, 130), new(1f, 0.5f)), Navy.WithAlpha(0.88f));
+        var text = Label(panel, "Hint", RectPlacement.At(new(0.5f, 0.5f), new(-34, 0), new(300, 112)),
+            "Careful! Every hit on rocks, piers or islands damages the hull.", 22, EngineColor.White, bold: true);
         text.WordWrap = true;
-        var close = RoundButton(panel, "Close", RectPlacement.At(new(1, 0.5f), new(-18, 0), new(64, 64), new(1, 0.5f)), UiSprites.Close, Orange);
-        close.GetComponent<Button>()!.Clicked += () => root.SetActive(false);
+        var close = RoundButton(panel, "Close", RectPlacement.At(new(1, 0.5f), new(-14, 0), new(60, 60), new(1, 0.5f)), UiSprites.Close, Orange);
+        var hint = root.AddComponent(new CrashHint());
+        close.GetComponent<Button>()!.Clicked += hint.Close;
         root.SetActive(false);
         return root;
     }

@@ -214,15 +214,15 @@ public static class LevelHud
     private static GameObject PauseCanvas(out GameObject hint, out GameObject resume, out GameObject replay, out GameObject home, out GameObject settings)
     {
         var root = Screen("levelPauseCanvas", PauseOrder, Dim);
-        var card = Card(root, "Card", new(600, 430), "PAUSED", Sea);
+        var card = Card(root, "Card", new(600, 390), "PAUSED", Sea);
         resume = TextButton(card, "Resume", RectPlacement.At(new(0.5f, 1), new(0, -64), new(360, 84), new(0.5f, 1)), "RESUME", Green);
         replay = TextButton(card, "Replay", RectPlacement.At(new(0.5f, 1), new(-184, -164), new(172, 72), new(0.5f, 1)), "RESTART", Sea);
         settings = TextButton(card, "Settings", RectPlacement.At(new(0.5f, 1), new(0, -164), new(172, 72), new(0.5f, 1)), "SETTINGS", EngineColor.FromHex("#5B6B82"));
         home = TextButton(card, "Home", RectPlacement.At(new(0.5f, 1), new(184, -164), new(172, 72), new(0.5f, 1)), "MENU", Orange);
 
         // The keys as bound now, so a player who changed them sees their own.
-        var help = Panel(card, "Help", RectPlacement.At(new(0.5f, 0), new(0, 20), new(560, 170), new(0.5f, 0)), EngineColor.White.WithAlpha(0.08f));
-        var text = Label(help, "Keys", RectPlacement.At(new(0.5f, 0.5f), Vector2.Zero, new(530, 156)), "", 20, Cream);
+        var help = Panel(card, "Help", RectPlacement.At(new(0.5f, 0), new(0, 18), new(560, 124), new(0.5f, 0)), EngineColor.White.WithAlpha(0.08f));
+        var text = Label(help, "Keys", RectPlacement.At(new(0.5f, 0.5f), Vector2.Zero, new(530, 112)), "", 20, Cream);
         text.WordWrap = true;
         help.AddComponent(new BindingsHelp { text = text });
         hint = Hint(root, "pauseTutorial", "The camera button switches to the view from the bridge.");

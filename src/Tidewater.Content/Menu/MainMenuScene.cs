@@ -350,6 +350,10 @@ public static class MainMenuScene
 
         hints[1] = Hint(panel, "Hint: garage", RectPlacement.At(new(0.5f, 1), new(280, -112), new(520, 58), new(0.5f, 1)), "Drag the ship to look around it!");
 
+        var low = Notice(panel, "lowcoins_ship", "Not enough coins", Red, y: -116);
+        low.AddComponent(new Toast { seconds = 2.5f });
+        menu.lowcoins_ship = low;
+        menu.lowcoins_ship_text = low.GetComponentInChildren<Text>(includeInactive: true);
         menu.Ship_buttons = buttons;
         menu.Ship_pricebar = priceBar;
         menu.Ship_price = price;

@@ -17,7 +17,10 @@ public static class SplashScene
     {
         var scene = runtime.Scene;
         PersistentObjects.AddTo(runtime);
-        scene.Add(SceneKit.Environment());
+        // The title over the sea has no map: nothing is on it yet.
+        var environment = SceneKit.Environment();
+        environment.GetComponent<RenderSettings>()!.MinimapEnabled = false;
+        scene.Add(environment);
         scene.Add(SceneKit.Sea());
 
         var camera = new GameObject("Main Camera");

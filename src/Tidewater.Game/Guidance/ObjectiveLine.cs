@@ -55,6 +55,13 @@ public sealed class ObjectiveLine : Behaviour
 
     protected override void OnFrame()
     {
+        // Under the pause and result panels the line would show through their dim as a stray band.
+        bool shown = GuiControler.Instance is not { IsDestroyed: false } gui || !(gui.IsPaused || gui.IsLevelOver);
+        if (GetComponent<Canvas>() is { } canvas && canvas.Enabled != shown)
+        {
+            canvas.Enabled = shown;
+        }
+
         var stage = CurrentStage();
         string objective = Describe(mode != 0, stage);
         int metres = -1;

@@ -84,6 +84,10 @@ public sealed class MenuController : Behaviour
     private GameObject? _glow;
 
     public GameObject lowcoins_passanger = null!;
+
+    /// <summary>The garage's "not enough coins" notice, with its text; shown when BUY can't pay.</summary>
+    public GameObject? lowcoins_ship;
+    public Text? lowcoins_ship_text;
     public GameObject PurchasedPassangerMode = null!;
     public GameObject[] Ship_Models = [];
     public GameObject[] Ship_buttons = [];
@@ -594,6 +598,20 @@ public sealed class MenuController : Behaviour
         if (coins < price)
         {
             passengerLockImg.SetActive(false);
+
+            // Say why nothing happened, as the passenger unlock does.
+            if (lowcoins_ship is not null)
+            {
+                if (lowcoins_ship_text is not null)
+                {
+                    lowcoins_ship_text.Value = "Not enough coins: " + (price - coins).ToString(System.Globalization.CultureInfo.InvariantCulture)
+                        + " more needed. Play levels to earn them!";
+                }
+
+                lowcoins_ship.SetActive(false);
+                lowcoins_ship.SetActive(true);
+            }
+
             return;
         }
 

@@ -335,7 +335,15 @@ public sealed class BoatController : Behaviour
 
         if (GameManager.Instance is { Hint_Panel: { IsDestroyed: false } hint })
         {
-            hint.SetActive(true);
+            // A hint the player closed stays closed for the level.
+            if (hint.GetComponent<Interface.CrashHint>() is { } crashHint)
+            {
+                crashHint.Show();
+            }
+            else
+            {
+                hint.SetActive(true);
+            }
         }
 
         Runtime.Scene.FindComponent<CameraShake>()?.Shake(CrashShakeSeconds, CrashShakeMetres);
