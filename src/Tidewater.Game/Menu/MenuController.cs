@@ -231,14 +231,18 @@ public sealed class MenuController : Behaviour
     /// popup lets it be pressed once per opening) and stores the moment the next wait counts from.</summary>
     public void Get_Playtime_reward()
     {
-        Store.SetInt(StoredKeys.Coins, Store.GetInt(StoredKeys.Coins) + PlaytimeRewardCoins);
-        if (playtimeTimer is not null)
+        // The coins and the moment are saved together: a crash between them must not pay twice.
+        using (Store.BeginGroup())
         {
-            playtimeTimer.Claimed();
-        }
-        else
-        {
-            Store.SetString(StoredKeys.PlayTimeLastRewarded, StoredKeys.FormatTicks(Runtime.DeviceClock.LocalTicks));
+            StoredNumbers.AddTo(Store, StoredKeys.Coins, PlaytimeRewardCoins);
+            if (playtimeTimer is not null)
+            {
+                playtimeTimer.Claimed();
+            }
+            else
+            {
+                Store.SetString(StoredKeys.PlayTimeLastRewarded, StoredKeys.FormatTicks(Runtime.DeviceClock.LocalTicks));
+            }
         }
 
         CoinUodate();

@@ -47,12 +47,13 @@ internal sealed class MenuRig : IDisposable
     public readonly Sprite Unlock = Sprite("Unlock");
     public readonly Sprite GlowSprite = Sprite("Glow");
 
+    /// <param name="wrapStore">Puts a store of the test's own in front of <see cref="Store"/>.</param>
     public MenuRig(MemoryStore? store = null, ManualDeviceClock? clock = null, Action<MenuRig>? author = null,
-        int pictures = 3, string[]? links = null)
+        int pictures = 3, string[]? links = null, Func<MemoryStore, IKeyValueStore>? wrapStore = null)
     {
         Store = store ?? new MemoryStore();
         Clock = clock ?? new ManualDeviceClock(new DateTime(2024, 5, 1, 12, 0, 0));
-        Runtime = new GameRuntime(new RuntimeOptions { Store = Store, Log = Log, DeviceClock = Clock, Urls = Urls, RethrowExceptions = true });
+        Runtime = new GameRuntime(new RuntimeOptions { Store = wrapStore?.Invoke(Store) ?? Store, Log = Log, DeviceClock = Clock, Urls = Urls, RethrowExceptions = true });
         Runtime.Scenes.Register(2, "Gameplay", rt => rt.Scene.Add(new GameObject("Level")));
         Runtime.Scenes.SceneLoaded += Loads.Add;
 
