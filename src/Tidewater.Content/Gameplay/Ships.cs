@@ -49,6 +49,23 @@ public static class Ships
     private static readonly Mesh MastLightMesh = Mesh.Sphere(0.09f, 8, 12, "Mast light");
     private static readonly Material MastLightGlow = new("Mast light", new Color(1f, 0.95f, 0.8f)) { Emission = new Color(1f, 0.9f, 0.6f) };
 
+    /// <summary>Where the bridge view's eye is on a ship of <paramref name="length"/> metres, in the
+    /// ship's frame: just ahead of the wheelhouse's front wall and its roof's overhang (0.35 and 0.45 of
+    /// a unit ahead of the middle, a unit being an eighth of the length), at 1.45 units above the model's base, the
+    /// wheelhouse windows' height; a ship with deck containers raises it clear of their tops.</summary>
+    public static Vector3 BridgeEye(float length, bool deckCargo)
+    {
+        float s = length / 8f;
+        float eye = 1.45f * s;
+        if (deckCargo)
+        {
+            float containerTop = (0.55f * s) + 0.4f + 0.4f;
+            eye = Math.Max(eye, containerTop + 0.3f);
+        }
+
+        return new Vector3(0f, WaterLine + eye, 0.5f * s);
+    }
+
     /// <param name="wreck">Names of the model's parts a wreck tears off (every part of that name).</param>
     private static GameObject Ship(string name, float length, Color hull, Color cabin, int slots, int seats, bool deckCargo, string[] wreck)
     {
@@ -89,10 +106,12 @@ public static class Ships
             head.AddComponent(new MeshRenderer(Head, Skin));
         }
 
-        // Child 2: the view from the wheelhouse, looking over the bow.
+        // Child 2: the helmsman's view, looking over the bow. The eye stands at the wheelhouse's front,
+        // at window height: behind it the mast and the roof are out of sight, ahead only the foredeck
+        // and the sea (over the containers of a ship that carries them on deck).
         var inside = new GameObject("InsideCamera", ship);
-        inside.Transform.LocalPosition = new Vector3(0f, deck + (1.55f * s), -0.45f * s);
-        inside.Transform.LocalRotation = Angles.FromEuler(8f, 0f, 0f);
+        inside.Transform.LocalPosition = BridgeEye(length, deckCargo);
+        inside.Transform.LocalRotation = Angles.FromEuler(6f, 0f, 0f);
         inside.AddComponent(new Camera { FieldOfView = 70f, NearClip = 0.1f, FarClip = 900f, Priority = 20 });
 
         var model = SceneKit.Boat(name + " model", length, hull, cabin);
