@@ -68,6 +68,13 @@ public static class LevelHud
         var crash = CrashCanvas(out var crashMessage);
         var lost = Message("LuggageLost", "CARGO LOST!", "A crate went over the side.", Orange);
         var pauseCanvas = PauseCanvas(out var pauseHint, out var resume, out var pauseReplay, out var pauseHome, out var pauseSettings);
+        pauseHint.AddComponent(new DevicePrompt
+        {
+            Text = pauseHint.Find("Text")!.GetComponent<Text>(),
+            Mouse = "The camera button switches to the view from the bridge.",
+            Keyboard = $"The camera key ({runtime.Settings.Bindings.Describe(Engine.Settings.GameAction.Camera)}) switches to the view from the bridge.",
+            Gamepad = "Y switches to the view from the bridge.",
+        });
         var settingsCanvas = new GameObject("Settings canvas");
         settingsCanvas.AddComponent(new Canvas { SortOrder = SettingsOrder });
         SettingsScreen.Build(runtime, settingsCanvas, dimBehind: true);

@@ -9,6 +9,10 @@ namespace Tidewater.Game.Interface;
 /// </summary>
 public sealed class CrashHint : Behaviour
 {
+    /// <summary>Seconds of play the hint stays up by itself: no one has to reach for the mouse to
+    /// close it.</summary>
+    public const float ShowSeconds = 6f;
+
     /// <summary>True once the player closed it in this level.</summary>
     public bool Dismissed { get; private set; }
 
@@ -24,6 +28,14 @@ public sealed class CrashHint : Behaviour
     public void Close()
     {
         Dismissed = true;
+        GameObject.SetActive(false);
+    }
+
+    protected override void OnEnabled() => StartRoutine(HideLater());
+
+    private IEnumerator<Engine.Time.Wait> HideLater()
+    {
+        yield return Engine.Time.Wait.For(ShowSeconds);
         GameObject.SetActive(false);
     }
 

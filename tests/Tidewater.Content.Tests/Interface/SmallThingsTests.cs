@@ -42,6 +42,21 @@ public class SmallThingsTests
     }
 
     [Fact]
+    public void The_crash_hint_goes_by_itself_after_a_few_seconds()
+    {
+        using var rig = new KeyboardRig(scene: ContentCatalog.Gameplay);
+        var hint = GameManager.Instance.Hint_Panel.GetComponent<CrashHint>()!;
+
+        hint.Show();
+        rig.Frames((int)(CrashHint.ShowSeconds * 60) - 30);
+        Assert.True(hint.GameObject.ActiveSelf);
+        rig.Frames(60);
+
+        Assert.False(hint.GameObject.ActiveSelf);
+        Assert.False(hint.Dismissed);
+    }
+
+    [Fact]
     public void The_objective_line_hides_under_the_pause_panel()
     {
         using var rig = new KeyboardRig(scene: ContentCatalog.Gameplay);
