@@ -52,6 +52,22 @@ internal static class GameProcess
         Skip.If(true, reason);
     }
 
+    private static int _servers;
+
+    /// <summary>
+    /// xvfb-run's arguments for a private screen of <paramref name="screen"/> ("1280x720"). With
+    /// only "-a", runs started together all probe from display 99 and can pick the same free number,
+    /// so one of them dies without a display; each run here starts its search at its own number
+    /// (by process and by run), which keeps parallel window tests, and parallel test processes,
+    /// apart.
+    /// </summary>
+    public static string[] XvfbArguments(string screen)
+    {
+        int run = Interlocked.Increment(ref _servers);
+        int start = 200 + ((Environment.ProcessId % 400) * 16) + (run % 16);
+        return ["-a", "-n", start.ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", $"-screen 0 {screen}x24"];
+    }
+
     /// <summary>Runs the game with <paramref name="args"/>, in a window when <paramref name="window"/>.
     /// Extra environment variables apply to the child only.</summary>
     public static GameRun Run(IEnumerable<string> args, bool window = false, TimeSpan? timeout = null,
@@ -68,10 +84,12 @@ internal static class GameProcess
         if (window && WindowCommand() is { Wrapper: { } xvfb })
         {
             psi.FileName = xvfb;
-            foreach (var a in new[] { "-a", "-s", $"-screen 0 {screen}x24", dotnet })
+            foreach (var a in XvfbArguments(screen))
             {
                 psi.ArgumentList.Add(a);
             }
+
+            psi.ArgumentList.Add(dotnet);
         }
         else
         {

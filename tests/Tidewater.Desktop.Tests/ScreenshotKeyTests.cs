@@ -39,7 +39,7 @@ public class ScreenshotKeyTests
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (string a in new[] { "-a", "-s", "-screen 0 1280x720x24", "sh", "-c", Script, dotnet, GameProcess.GameDll, dataDir })
+        foreach (string a in (string[])[.. GameProcess.XvfbArguments("1280x720"), "sh", "-c", Script, dotnet, GameProcess.GameDll, dataDir])
         {
             psi.ArgumentList.Add(a);
         }
