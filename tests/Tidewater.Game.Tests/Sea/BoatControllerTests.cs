@@ -205,7 +205,7 @@ public class BoatControllerTests
     }
 
     [Fact]
-    public void A_new_ship_sets_up_its_body_sounds_and_flags()
+    public void A_new_ship_sets_up_its_body_the_sounds_already_there_and_its_flags()
     {
         BoatController.canControl = false;
         BoatController.mute = true;
@@ -234,6 +234,15 @@ public class BoatControllerTests
         Assert.Equal((Motor, true, true, 0.6f), (motor.Clip, motor.Loop, motor.IsPlaying, motor.Volume));
         Assert.True(BoatController.canControl);
         Assert.False(BoatController.mute);
+
+        // The ship's pass only reaches sources already there; one that starts later carries its own
+        // level and follows the same setting from its first frame.
+        var late = new GameObject("Late horn");
+        late.AddComponent(new SoundLevel());
+        var lateSource = late.AddComponent(new AudioSource { Volume = 1f });
+        rig.Runtime.Scene.Add(late);
+        rig.FrameOnly();
+        Assert.Equal(0.6f, lateSource.Volume);
     }
 
     [Fact]
