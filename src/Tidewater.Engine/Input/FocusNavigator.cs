@@ -23,6 +23,7 @@ public sealed class FocusNavigator : IInputSource
     public const float StickThreshold = 0.5f;
 
     private static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
+    private static readonly GamepadButton[] AllButtons = Enum.GetValues<GamepadButton>();
 
     private readonly IRawInput _raw;
     private readonly GameRuntime _runtime;
@@ -255,7 +256,7 @@ public sealed class FocusNavigator : IInputSource
         bool pad = false;
         if (_raw.GamepadPresent)
         {
-            foreach (var b in Enum.GetValues<GamepadButton>())
+            foreach (var b in AllButtons)
             {
                 pad |= _raw.IsGamepadButtonDown(b);
             }

@@ -10,8 +10,8 @@ namespace Tidewater.Game.Guidance;
 /// The line under the level label that tells a newcomer what to do now and how far it is: "Sail to
 /// the loading berth · 240 m", "Hold still while the crates come aboard", "Deliver the cargo · 85 m".
 /// What the target is comes from the route arrow's target and the level's stage; the distance is the
-/// ship's horizontal distance to it, in steps of 5 m (10 m beyond 100 m), so the text changes (and a
-/// new string is made) only a few times a second at most.
+/// ship's horizontal distance to it, in steps of 5 m (10 m beyond 100 m), so the text changes only a
+/// few times a second at most.
 /// </summary>
 public sealed class ObjectiveLine : Behaviour
 {
@@ -23,6 +23,8 @@ public sealed class ObjectiveLine : Behaviour
     /// <summary>0 cargo, 1 passenger, as stored in "Mode" when the level starts.</summary>
     public int mode;
 
+    // PERF: each text is made once and kept, so sailing back and forth allocates nothing.
+    private readonly Dictionary<(string Objective, int Metres), string> _texts = new();
     private string _objective = "";
     private int _metres = -1;
 
@@ -78,7 +80,13 @@ public sealed class ObjectiveLine : Behaviour
 
         _objective = objective;
         _metres = metres;
-        text.Value = metres < 0 ? objective : objective + "  ·  " + metres.ToString(CultureInfo.InvariantCulture) + " m";
+        if (!_texts.TryGetValue((objective, metres), out string? line))
+        {
+            line = metres < 0 ? objective : objective + "  ·  " + metres.ToString(CultureInfo.InvariantCulture) + " m";
+            _texts[(objective, metres)] = line;
+        }
+
+        text.Value = line;
     }
 
     /// <summary>The stage of the road: the level's own, or for the levels whose pick and drop points
