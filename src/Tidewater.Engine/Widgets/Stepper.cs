@@ -4,12 +4,14 @@ namespace Tidewater.Engine.Widgets;
 
 /// <summary>
 /// A choice among a few named options, shown as its current option's name in <see cref="Label"/>:
-/// pressing the widget (or its button) goes to the next option, wrapping round; the focused stepper
-/// takes left and right as one option back and forth (not wrapping). Put it on an object with a
-/// <see cref="Button"/>; the arrows either side may call <see cref="Step"/>.
+/// a click on its left third goes one option back, elsewhere one on, wrapping round at the ends (as
+/// Enter does); the focused stepper takes left and right as one option back and forth (not
+/// wrapping). Put it on an object with a <see cref="Button"/>.
 /// </summary>
-public sealed class Stepper : Component, IFocusAdjustable
+public sealed class Stepper : Component, IFocusAdjustable, IPointerPressHandler
 {
+    private bool _pressedLeft;
+
     private IReadOnlyList<string> _options = [];
     private int _index;
 
@@ -53,17 +55,24 @@ public sealed class Stepper : Component, IFocusAdjustable
         return true;
     }
 
-    /// <summary>The next option, wrapping round after the last (a press of the widget).</summary>
+    /// <summary>The next option, wrapping round after the last (a press of the widget); the one
+    /// before when the pointer pressed the widget's left third.</summary>
     public void Cycle()
     {
+        bool back = _pressedLeft;
+        _pressedLeft = false;
         if (_options.Count < 2)
         {
             return;
         }
 
-        SetIndexWithoutNotify((_index + 1) % _options.Count);
+        SetIndexWithoutNotify((_index + (back ? _options.Count - 1 : 1)) % _options.Count);
         Changed?.Invoke(_index);
     }
+
+    void IPointerPressHandler.OnPointerPress(PointerEvent e) =>
+        _pressedLeft = e.System.TryGetLocalPoint(GameObject, e.Position, out var local, out var rect)
+            && local.X < rect.Min.X + (rect.Size.X / 3f);
 
     // At an end the stepper still keeps the focus: left and right mean "change this" here.
     bool IFocusAdjustable.Adjust(int direction)

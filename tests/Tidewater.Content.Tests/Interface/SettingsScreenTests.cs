@@ -103,6 +103,32 @@ public class SettingsScreenTests
     }
 
     [Fact]
+    public void A_click_on_a_choice_left_third_goes_back_and_elsewhere_on()
+    {
+        using var rig = new KeyboardRig();
+        var panel = Open(rig);
+        var frameCap = panel.frameCap;
+        rig.Widgets.Layout();
+        Assert.True(rig.Widgets.TryGetNode(frameCap.GameObject, out var node));
+        var left = node.LocalToScreen(new(node.Rect.Min.X + 20f, node.Rect.Center.Y));
+        var right = node.LocalToScreen(new(node.Rect.Max.X - 20f, node.Rect.Center.Y));
+
+        void Click(System.Numerics.Vector2 at)
+        {
+            rig.Widgets.PointerDown(0, at);
+            rig.Widgets.PointerUp(0, at);
+        }
+
+        Click(right);
+        Assert.Equal(1, frameCap.Index);
+        Click(right);
+        Assert.Equal(2, frameCap.Index);
+        Click(left);
+        Assert.Equal(1, frameCap.Index);
+        Assert.Equal(30, rig.Runtime.Settings.FrameCap);
+    }
+
+    [Fact]
     public void The_pause_panel_opens_the_settings_and_escape_there_closes_only_the_settings()
     {
         using var rig = new KeyboardRig(scene: Tidewater.Content.Scenes.ContentCatalog.Gameplay);
