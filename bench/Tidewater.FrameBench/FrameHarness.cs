@@ -122,7 +122,11 @@ internal static class FrameHarness
     {
         using var runtime = new GameRuntime(new RuntimeOptions { Log = log });
         ContentCatalog.RegisterScenes(runtime);
-        runtime.AddInputSource(new Autopilot(runtime));
+        if (o.Autopilot)
+        {
+            runtime.AddInputSource(new Autopilot(runtime));
+        }
+
         PersistentObjects.StartGameplay(runtime, o.Passenger, o.Level, ship: 1);
 
         using var scene = new SceneRenderer(log);
@@ -261,6 +265,10 @@ internal sealed record FrameOptions
     public int Height { get; init; } = 720;
 
     public bool AssertZeroAlloc { get; init; }
+
+    /// <summary>The autopilot sails the level (a development driver: while the ship is held it plans its
+    /// route again and again, and allocates doing so). Off, the ship floats at its spawn point.</summary>
+    public bool Autopilot { get; init; } = true;
 
     /// <summary>The game's sides, each measured against the same bare scene.</summary>
     public IReadOnlyList<GraphicsQuality> Qualities { get; init; } = [GraphicsQuality.High, GraphicsQuality.Low];

@@ -20,7 +20,11 @@ internal static class HeadlessHarness
     {
         using var runtime = new GameRuntime(new RuntimeOptions { Log = new DiagnosticLog(TextWriter.Null) });
         ContentCatalog.RegisterScenes(runtime);
-        runtime.AddInputSource(new Autopilot(runtime));
+        if (o.Autopilot)
+        {
+            runtime.AddInputSource(new Autopilot(runtime));
+        }
+
         PersistentObjects.StartGameplay(runtime, o.Passenger, o.Level, ship: 1);
         for (int i = 0; i < o.WarmUp; i++)
         {

@@ -42,7 +42,7 @@ public static class Program
     {
         for (int i = 0; i < args.Length; i++)
         {
-            if (args[i] is not ("--passenger" or "--assert-zero-alloc" or "--level" or "--rounds" or "--frames" or "--warm-up" or "--quality"))
+            if (args[i] is not ("--passenger" or "--assert-zero-alloc" or "--no-autopilot" or "--level" or "--rounds" or "--frames" or "--warm-up" or "--quality"))
             {
                 throw new ArgumentException($"Unknown option '{args[i]}'.");
             }
@@ -61,6 +61,7 @@ public static class Program
             Frames = Int(args, "--frames", 60),
             WarmUp = Int(args, "--warm-up", 120),
             AssertZeroAlloc = args.Contains("--assert-zero-alloc"),
+            Autopilot = !args.Contains("--no-autopilot"),
             Qualities = Text(args, "--quality", "both") switch
             {
                 "both" => [GraphicsQuality.High, GraphicsQuality.Low],
@@ -95,7 +96,7 @@ public static class Program
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: frame [--passenger] [--level N (1-10)] [--rounds R] [--frames F] [--warm-up F] [--quality high|low|both] [--assert-zero-alloc] | startup [--rounds R] [--quit-after-ms MS] | headless [--passenger] [--level N] [--rounds R] [--frames F] [--assert-zero-alloc]");
+        Console.Error.WriteLine("usage: frame [--passenger] [--level N (1-10)] [--rounds R] [--frames F] [--warm-up F] [--quality high|low|both] [--no-autopilot] [--assert-zero-alloc] | startup [--rounds R] [--quit-after-ms MS] | headless [--passenger] [--level N] [--rounds R] [--frames F] [--no-autopilot] [--assert-zero-alloc]");
         return 2;
     }
 }
