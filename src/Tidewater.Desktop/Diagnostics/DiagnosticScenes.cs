@@ -89,10 +89,11 @@ internal static class DiagnosticScenes
                     Runtime.Widgets.Focus(panel.keys[8].GameObject);
                 }
 
-                // As after a key press: the shot shows the focus ring.
-                Runtime.Widgets.FocusVisible = true;
             }
         }
+
+        // As after a key press: the shot shows the focus ring (a mouse the screen moves would hide it).
+        protected override void OnFrame() => Runtime.Widgets.FocusVisible = true;
     }
 
     public static void BuildLoadTest(GameRuntime runtime)
