@@ -53,12 +53,24 @@ internal static class ShipHold
         }
     }
 
-    /// <summary>Opens the level's next stage: child 1 of the level the point sits under.</summary>
+    /// <summary>Opens the level's next stage: child 1 of the level the point sits under. The route to the
+    /// pick point has served, so it goes, as at the level's own pick; the point has switched itself off
+    /// already (the rest of its step still runs).</summary>
     public static void OpenNextStage(Component point)
     {
-        if (point.GetComponentInParent<Level>() is { } level && level.GameObject.ChildCount > 1)
+        if (point.GetComponentInParent<Level>() is not { } level)
+        {
+            return;
+        }
+
+        if (level.GameObject.ChildCount > 1)
         {
             level.GameObject.GetChild(1).SetActive(true);
+        }
+
+        if (level.Pick_Path is { } route && route != level.GameObject.GetChild(1))
+        {
+            route.SetActive(false);
         }
     }
 }

@@ -125,6 +125,7 @@ public class MissionPointTests
 
         Assert.False(point.GameObject.ActiveSelf);
         Assert.True(p.Manager.LevelObject!.GetChild(1).ActiveSelf);
+        Assert.False(Level.Instance.Pick_Path.ActiveSelf);
         Assert.True(p.Boat.Enabled);
         Assert.True(p.Body.UseGravity);
         Assert.True(p.ControlsShown);
@@ -316,6 +317,7 @@ public class MissionPointTests
         Assert.True(p.Boat.Enabled && p.ControlsShown && !BoatController.mute);
         Assert.False(point.islandCamera.ActiveSelf);
         Assert.True(p.Manager.LevelObject!.GetChild(1).ActiveSelf);
+        Assert.False(Level.Instance.Pick_Path.ActiveSelf);
         Assert.Same(p.Point<PassengerDrop>().Transform, Arrow.target);
     }
 
