@@ -43,11 +43,20 @@ public static class Guidance
         // The second pointer shows only while a level aims it at a waypoint of its own; pointing
         // nowhere in particular beside the route arrow, it only puzzled players.
         var direction = new GameObject("Direction", ship);
-        direction.Transform.LocalPosition = new Vector3(0f, ArrowHeight + 1.3f, 0f);
+        direction.Transform.LocalPosition = PointerAt;
         var pointer = direction.AddComponent(new ArrowDirection());
-        var look = Look(direction, PointerMesh, PointerPaint, 0f);
+        var look = Look(direction, PointerMesh, PointerPaint, PointerTilt);
         direction.AddComponent(new ShowWhileAiming { pointer = pointer, look = look });
     }
+
+    /// <summary>Where the "Direction" pointer's pivot sits on the hull (metres): low over the water ahead
+    /// of the bow, where the chase camera sees it lying flat like a compass needle, clear of the raised
+    /// route arrow and of the objective line across the top of the screen.</summary>
+    public static readonly Vector3 PointerAt = new(0f, 1.4f, 5.5f);
+
+    /// <summary>Degrees the pointer's tip rises, less than the route arrow's: enough for the camera
+    /// behind to see its head rather than its end.</summary>
+    public const float PointerTilt = -35f;
 
     /// <summary>Degrees the route arrow's tip rises above its heading (a negative pitch lifts it). The
     /// chase camera sits behind and below the arrow, so a level arrow pointing ahead is seen end-on as
