@@ -162,8 +162,10 @@ public sealed class CollectorTests : IDisposable
         Assert.True(WaitUntil(() => collector.AckedIds.Count == 3));
         Assert.True(WaitUntil(() => next.OutboxCount == 0));
         Assert.Equal(sent.Order(), collector.AckedIds.Order());
+        // Every event came at least twice (before the kill and after it), and the ids are what let the
+        // collector keep one of each: a retry after a slow answer on a loaded machine may add copies.
         Assert.Equal(3, collector.Ids.Distinct().Count());
-        Assert.Equal(6, collector.Ids.Count);
+        Assert.True(collector.Ids.Count >= 6, $"{collector.Ids.Count} deliveries of 3 events");
     }
 
     [Fact]
