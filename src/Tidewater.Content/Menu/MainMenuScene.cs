@@ -458,8 +458,7 @@ public static class MainMenuScene
         hint.GetComponent<EngineImage>()!.RaycastTarget = false;
         Label(hint, "Text", RectPlacement.Fill(), "W / S or stick: ahead and back   ·   A / D: turn   ·   Esc: menu", 24, EngineColor.White, bold: true);
 
-        var open = RoundButton(main, "Look around", RectPlacement.At(new(1, 1), new(-40, -132), new(74, 74), new(1, 1)), UiSprites.Camera, Navy.WithAlpha(0.9f));
-        open.GetComponent<Button>()!.Clicked += look.Enter;
+        SmallButton(main, "Look around", new(0, 0), new(228, 40), UiSprites.Camera, Navy, "LOOK", look.Enter);
     }
 
     private static void Settings(GameRuntime runtime, GameObject panel, MenuController menu)
