@@ -1,0 +1,77 @@
+using System.Numerics;
+
+namespace Tidewater.Desktop.Rendering;
+
+/// <summary>
+/// The culling pass: which of the snapshot's meshes the view can see, nearest first. The mesh pass
+/// draws only those, in that order, and tests the pieces of a split mesh with <see cref="Visible"/>.
+/// </summary>
+internal sealed class CullPass
+{
+    private readonly List<(float Distance, int Index)> _order = new();
+
+    /// <summary>The meshes of the last <see cref="Run"/> that can be seen: their distance along the view
+    /// and their index in the snapshot, nearest first.</summary>
+    public List<(float Distance, int Index)> Order => _order;
+
+    /// <summary>Fills <see cref="Order"/> and returns how many meshes were left out.</summary>
+    public int Run(SceneSnapshot snapshot, in SceneView view)
+    {
+        var meshes = snapshot.Meshes;
+        _order.Clear();
+        int culled = 0;
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            var (r, world, _) = meshes[i];
+            var mesh = r.Mesh!;
+            var centre = GlSpace.Point(Vector3.Transform(mesh.BoundsCenter, world));
+            float radius = mesh.BoundingRadius * MaxScale(world);
+            if (!view.Frustum.Intersects(centre, radius))
+            {
+                culled++;
+                continue;
+            }
+
+            _order.Add((Vector3.Dot(centre - view.Eye, view.Forward), i));
+        }
+
+        // PERF: opaque front to back lets the depth test reject hidden pixels before shading them.
+        _order.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        return culled;
+    }
+
+    /// <summary>Whether a piece of a mesh drawn at <paramref name="world"/> (game space) can be seen.</summary>
+    public static bool Visible(in GpuPiece piece, in Matrix4x4 world, in SceneView view)
+    {
+        var centre = GlSpace.Point(Vector3.Transform(piece.Centre, world));
+        return view.Frustum.Intersects(centre, piece.Radius * MaxScale(world));
+    }
+
+    private static float MaxScale(in Matrix4x4 m)
+    {
+        float x = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+        float y = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
+        float z = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
+    }
+}
+
+/// <summary>The six planes of a view volume, for skipping meshes that can't be seen.</summary>
+internal readonly record struct Frustum(Plane Left, Plane Right, Plane Bottom, Plane Top, Plane Near, Plane Far)
+{
+    /// <summary>Planes of a row-vector view-projection matrix (System.Numerics), pointing inwards.</summary>
+    public static Frustum From(Matrix4x4 m) => new(
+        Normal(new Plane(m.M14 + m.M11, m.M24 + m.M21, m.M34 + m.M31, m.M44 + m.M41)),
+        Normal(new Plane(m.M14 - m.M11, m.M24 - m.M21, m.M34 - m.M31, m.M44 - m.M41)),
+        Normal(new Plane(m.M14 + m.M12, m.M24 + m.M22, m.M34 + m.M32, m.M44 + m.M42)),
+        Normal(new Plane(m.M14 - m.M12, m.M24 - m.M22, m.M34 - m.M32, m.M44 - m.M42)),
+        Normal(new Plane(m.M13, m.M23, m.M33, m.M43)),
+        Normal(new Plane(m.M14 - m.M13, m.M24 - m.M23, m.M34 - m.M33, m.M44 - m.M43)));
+
+    public bool Intersects(Vector3 centre, float radius) =>
+        Plane.DotCoordinate(Left, centre) >= -radius && Plane.DotCoordinate(Right, centre) >= -radius
+        && Plane.DotCoordinate(Bottom, centre) >= -radius && Plane.DotCoordinate(Top, centre) >= -radius
+        && Plane.DotCoordinate(Near, centre) >= -radius && Plane.DotCoordinate(Far, centre) >= -radius;
+
+    private static Plane Normal(Plane p) => Plane.Normalize(p);
+}

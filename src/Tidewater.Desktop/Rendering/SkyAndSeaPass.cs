@@ -1,0 +1,92 @@
+using System.Numerics;
+using Raylib_cs;
+using Tidewater.Engine.Scene;
+using Tidewater.Engine.Rendering;
+using EngineMesh = Tidewater.Engine.Rendering.Mesh;
+using EngineTexture = Tidewater.Engine.Rendering.Texture;
+
+namespace Tidewater.Desktop.Rendering;
+
+/// <summary>
+/// The sea surfaces (their swell worked out in the shader) and the sky dome behind everything. Both
+/// are drawn after the opaque meshes, so that the depth test rejects every pixel a nearer thing hides.
+/// </summary>
+internal sealed unsafe class SkyAndSeaPass(GpuCache cache)
+{
+    private readonly EngineTexture _waterNormals = ProceduralTextures.WaterNormals();
+    private readonly EngineMesh _skyDome = EngineMesh.Sphere(1f, 16, 24, "Sky dome");
+
+    public void DrawSky(SceneShaders shaders, in SceneView view, float far)
+    {
+        // A dome about the eye, drawn last of the opaque things: its vertex shader puts it on the far plane,
+        // so it shows only where nothing else was drawn.
+        var gpu = cache.Mesh(_skyDome);
+        float radius = far * 0.5f;
+        var model = Matrix4x4.Transpose(Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(view.Eye));
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        foreach (var piece in gpu.Pieces[0])
+        {
+            Raylib.DrawMesh(piece.Mesh, shaders.Sky.Material, model);
+            RenderCounters.CountDrawMesh(piece.Mesh.TriangleCount);
+        }
+
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    public void DrawSea(SceneShaders shaders, SeaSurface sea, MeshRenderer renderer, Matrix4x4 world, in SceneView view)
+    {
+        var mesh = renderer.Mesh!;
+        if (sea.FollowCamera && mesh.VertexCount > 4)
+        {
+            // Keep the grid under the camera, moved in whole cells so vertices never slide through the swell.
+            float cell = sea.GridStep > 0f ? sea.GridStep
+                : MathF.Max(0.5f, (mesh.BoundsMax.X - mesh.BoundsMin.X) / MathF.Max(1f, MathF.Sqrt(mesh.VertexCount) - 1f));
+            var eyeGame = GlSpace.Point(view.Eye);
+            var t = world.Translation;
+            t.X = MathF.Round(eyeGame.X / cell) * cell;
+            t.Z = MathF.Round(eyeGame.Z / cell) * cell;
+            world.Translation = t;
+        }
+
+        float height = MathF.Max(0f, sea.WaveHeight);
+        float length = MathF.Max(1f, sea.WaveLength);
+        float yaw = sea.WaveDirection * Angles.DegToRad;
+        var program = shaders.Sea;
+        var uniforms = shaders.SeaUniforms;
+        // Four swells fanned around the main direction, each shorter and flatter than the last.
+        Span<(float Turn, float Length, float Height)> waves = [(0f, 1f, 1f), (0.6f, 0.62f, 0.55f), (-0.45f, 0.41f, 0.35f), (1.3f, 0.27f, 0.2f)];
+        for (int i = 0; i < 4; i++)
+        {
+            var (turn, lf, hf) = waves[i];
+            var dir = GlSpace.Direction(new Vector3(MathF.Sin(yaw + turn), 0f, MathF.Cos(yaw + turn)));
+            float l = length * lf;
+            float steepness = Math.Clamp(height * hf * MathF.Tau / l, 0f, 0.6f);
+            program.Set(uniforms.Waves[i], new Vector4(dir.X, dir.Z, steepness, l));
+        }
+
+        program.Set(uniforms.WaveSpeed, sea.WaveSpeed);
+        program.Set(uniforms.WaveHeight, height);
+        program.Set(uniforms.DeepColor, sea.DeepColor.ToVector3());
+        program.Set(uniforms.ShallowColor, sea.ShallowColor.ToVector3());
+        program.Set(uniforms.FoamColor, sea.FoamColor.ToVector3());
+        program.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = cache.Texture(_waterNormals);
+        var gpu = cache.Mesh(mesh);
+        var model = GlSpace.ModelForRaylib(world);
+        Rlgl.DisableBackfaceCulling();
+        foreach (var sub in gpu.Pieces)
+        {
+            foreach (var piece in sub)
+            {
+                if (CullPass.Visible(piece, world, view))
+                {
+                    Raylib.DrawMesh(piece.Mesh, program.Material, model);
+                    RenderCounters.CountDrawMesh(piece.Mesh.TriangleCount);
+                }
+            }
+        }
+
+        Rlgl.EnableBackfaceCulling();
+    }
+}
