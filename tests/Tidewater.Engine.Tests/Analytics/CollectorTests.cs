@@ -153,19 +153,22 @@ public sealed class CollectorTests : IDisposable
 
         Assert.True(received, "the probe sent nothing: " + process.StandardError.ReadToEnd());
 
-        var sent = collector.Ids.ToList();
-        Assert.Equal(3, sent.Count);
+        // The first batch holds whatever the writer had drained when the sender woke (one event or
+        // all three); it reached the collector and was never answered.
+        var unanswered = collector.Ids.ToList();
+        Assert.NotEmpty(unanswered);
         Assert.Empty(collector.AckedIds);
 
         using var next = Recorder(endpoint);
         _ = AnalyticsServices.For(next).Events.CheckAndFixDependenciesAsync();
-        Assert.True(WaitUntil(() => collector.AckedIds.Count == 3));
+        Assert.True(WaitUntil(() => collector.AckedIds.Distinct().Count() == 3));
         Assert.True(WaitUntil(() => next.OutboxCount == 0));
-        Assert.Equal(sent.Order(), collector.AckedIds.Order());
-        // Every event came at least twice (before the kill and after it), and the ids are what let the
-        // collector keep one of each: a retry after a slow answer on a loaded machine may add copies.
+
+        // Everything sent before the kill is sent again, under the same ids, so the collector can keep
+        // one of each: three events however many deliveries (a slow answer may add retries).
+        Assert.Subset(collector.AckedIds.ToHashSet(), unanswered.ToHashSet());
         Assert.Equal(3, collector.Ids.Distinct().Count());
-        Assert.True(collector.Ids.Count >= 6, $"{collector.Ids.Count} deliveries of 3 events");
+        Assert.True(collector.Ids.Count >= 3 + unanswered.Count, $"{collector.Ids.Count} deliveries");
     }
 
     [Fact]
