@@ -1,0 +1,59 @@
+using System.Numerics;
+
+namespace Tidewater.Engine.Physics;
+
+/// <summary>Impulses and damping: the only ways velocities change from game code during a step.</summary>
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Adds a linear impulse (N·s) through the centre of mass and an angular impulse (N·m·s), now.
+    /// Jitter keeps the inverse mass and world inverse inertia current through mass changes, teleports
+    /// and steps.</summary>
+    internal void ApplyImpulse(BodyEntry e, Vector3 linear, Vector3 angular)
+    {
+        FlushPending(); // a body enabled or changed this step is built before it is pushed
+        if (!e.IsDynamic || e.Removed)
+        {
+            return;
+        }
+
+        ref var data = ref e.Handle.Data;
+        data.Velocity = (data.Velocity.ToV() + linear * data.InverseMassVector.ToV()).ToJ();
+        if (angular != Vector3.Zero)
+        {
+            data.AngularVelocity = (data.AngularVelocity.ToV() + JitterMath.Mul(data.InverseInertiaWorld, angular)).ToJ();
+        }
+    }
+
+    /// <summary>An impulse at a world point, now: it also turns the body about its centre of mass.</summary>
+    internal void ApplyImpulseAt(BodyEntry e, Vector3 impulse, Vector3 worldPoint)
+    {
+        FlushPending();
+        if (!e.IsDynamic || e.Removed)
+        {
+            return;
+        }
+
+        ref var data = ref e.Handle.Data;
+        var arm = worldPoint - data.Position.ToV();
+        data.Velocity = (data.Velocity.ToV() + impulse * data.InverseMassVector.ToV()).ToJ();
+        data.AngularVelocity = (data.AngularVelocity.ToV()
+            + JitterMath.Mul(data.InverseInertiaWorld, Vector3.Cross(arm, impulse))).ToJ();
+    }
+
+    /// <summary>I·v in world axes.</summary>
+    internal Vector3 InertiaTimes(BodyEntry e, Vector3 worldVector)
+    {
+        FlushPending();
+        var rotation = e.Anchor.Transform.Rotation;
+        var local = Vector3.Transform(worldVector, Quaternion.Conjugate(rotation));
+        return Vector3.Transform(JitterMath.Mul(e.Inertia, local), rotation);
+    }
+
+    internal void ApplyDamping(BodyEntry e)
+    {
+        if (e.Owner is { } rb && !e.Removed)
+        {
+            e.Body.Damping = rb.DampingFor(_dampingStep);
+        }
+    }
+}

@@ -1,0 +1,208 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace Tidewater.Engine.Physics;
+
+/// <summary>The step's sync phases: before the Jitter step, game code's moves reach the bodies and the
+/// kept forces and gravity are pushed; after it, the bodies' poses are written back to their objects.</summary>
+public sealed partial class PhysicsWorld
+{
+    /// <summary>One pass over the rigid bodies before the Jitter step: teleports bodies whose transforms
+    /// game code moved, rebuilds those whose parts moved or changed, then applies the forces kept from
+    /// outside the step and gravity·dt, and notes the velocities new contacts will be measured against.
+    /// Then moves scenery with its objects. Re-parenting is noticed too (a collider may now belong to
+    /// another body); such changes are built right after.</summary>
+    private void SyncAndPush(float dt)
+    {
+        if (_bodyOrderDirty)
+        {
+            SortBodies();
+        }
+
+        var gravityStep = _gravity * dt;
+        foreach (var e in CollectionsMarshal.AsSpan(_bodies)) // nothing in this pass adds or removes bodies
+        {
+            var rb = e.Owner!;
+            var stamp = PoseStamp.Of(e.Anchor, e.AnchorHash);
+            if (stamp != e.Stamp)
+            {
+                if (stamp.Chain != e.Stamp.Chain)
+                {
+                    _bodyOrderDirty = true;
+                }
+
+                e.Stamp = stamp;
+                rb.RecordTeleport();
+                if (ScaleChanged(e))
+                {
+                    MarkDirty(e);
+                }
+                else
+                {
+                    Teleport(e);
+                }
+            }
+
+            if (e.HasChildColliders)
+            {
+                CheckChildColliders(e);
+            }
+
+            if (e.Dirty)
+            {
+                e.Dirty = false; // still listed: FlushPending skips entries no longer dirty
+                Rebuild(e);
+            }
+
+            if (e.HasQueuedForces)
+            {
+                e.HasQueuedForces = false;
+                var (linear, angular) = rb.TakeQueuedForces();
+                ApplyImpulse(e, linear, angular);
+            }
+
+            ref var data = ref e.Handle.Data;
+            if (e.UseGravity && e.IsDynamic)
+            {
+                data.Velocity = (data.Velocity.ToV() + gravityStep).ToJ();
+            }
+
+            e.PreVelocity = data.Velocity.ToV();
+            e.PreAngularVelocity = data.AngularVelocity.ToV();
+        }
+
+        foreach (var e in _scenery)
+        {
+            var stamp = PoseStamp.Of(e.Anchor, e.AnchorHash);
+            if (stamp == e.Stamp || e.Dirty)
+            {
+                continue;
+            }
+
+            if (stamp.Chain != e.Stamp.Chain)
+            {
+                // Re-parented: perhaps under a rigid body now.
+                QueueResolve(e.Colliders[0]);
+            }
+
+            e.Stamp = stamp;
+            if (ScaleChanged(e))
+            {
+                MarkDirty(e);
+            }
+            else
+            {
+                Teleport(e);
+            }
+        }
+    }
+
+    /// <summary>Compound parts on child objects: moved relative to the body, or moved out from under it.</summary>
+    private void CheckChildColliders(BodyEntry e)
+    {
+        foreach (var c in e.Colliders)
+        {
+            if (c.GameObject == e.Anchor)
+            {
+                continue;
+            }
+
+            var path = PoseStamp.Of(c.GameObject, e.Anchor, out bool under);
+            if (!under || path.Chain != c.PathStamp.Chain)
+            {
+                QueueResolve(c);
+                MarkDirty(e);
+            }
+            else if (path != c.PathStamp)
+            {
+                MarkDirty(e);
+            }
+        }
+    }
+
+    private void SortBodies()
+    {
+        foreach (var e in _bodies)
+        {
+            int depth = 0;
+            for (var p = e.Anchor.Parent; p is not null; p = p.Parent)
+            {
+                depth++;
+            }
+
+            e.Depth = depth;
+        }
+
+        _bodies.Sort(ByDepth);
+        _bodyOrderDirty = false;
+    }
+
+    private static bool ScaleChanged(BodyEntry e)
+    {
+        foreach (var c in e.Colliders)
+        {
+            if (c.Transform.LossyScale != c.BuiltScale)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static void Teleport(BodyEntry e)
+    {
+        var t = e.Anchor.Transform;
+        var rotation = t.Rotation;
+        e.Body.Position = (t.Position + Vector3.Transform(e.ComOffset, rotation)).ToJ();
+        e.Body.Orientation = rotation.ToJ();
+    }
+
+    /// <summary>Writes each body's pose to its object, parents first so that a child's local pose is taken
+    /// against its parent's new pose, and records the new stamp so that only game code's later changes
+    /// count as teleports.</summary>
+    private void WriteBack()
+    {
+        if (_bodyOrderDirty)
+        {
+            SortBodies(); // a body was re-parented before this step
+        }
+
+        foreach (var e in CollectionsMarshal.AsSpan(_bodies))
+        {
+            ref var data = ref e.Handle.Data;
+            var rotation = data.Orientation.ToQ(); // unit length: Jitter renormalises, SetLocalPose too
+            var position = data.Position.ToV();
+            if (e.HasComOffset)
+            {
+                position -= Vector3.Transform(e.ComOffset, rotation);
+            }
+
+            var t = e.AnchorTransform;
+            long versions;
+            if (e.Anchor.Parent is not { } parentObject)
+            {
+                t.SetLocalPose(position, rotation);
+                versions = t.Version;
+            }
+            else
+            {
+                var parent = parentObject.Transform;
+                t.SetLocalPose(parent.InverseTransformPoint(position), Quaternion.Conjugate(parent.Rotation) * rotation);
+
+                // PERF: nothing can re-parent during the Jitter step, so only the versions need summing again.
+                versions = 0;
+                for (var o = e.Anchor; o is not null; o = o.Parent)
+                {
+                    versions += o.Transform.Version;
+                }
+            }
+
+            e.Stamp = e.Stamp with { Versions = versions };
+            if (e.Interpolate)
+            {
+                e.Owner!.RecordPose(position, rotation);
+            }
+        }
+    }
+}
