@@ -20,9 +20,10 @@ internal static class HeadlessHarness
     {
         using var runtime = new GameRuntime(new RuntimeOptions { Log = new DiagnosticLog(TextWriter.Null) });
         ContentCatalog.RegisterScenes(runtime);
-        if (o.Autopilot)
+        var autopilot = o.Autopilot ? new Autopilot(runtime) : null;
+        if (autopilot is not null)
         {
-            runtime.AddInputSource(new Autopilot(runtime));
+            runtime.AddInputSource(autopilot);
         }
 
         PersistentObjects.StartGameplay(runtime, o.Passenger, o.Level, ship: 1);
@@ -32,6 +33,7 @@ internal static class HeadlessHarness
         }
 
         int frames = o.Frames * o.Rounds;
+        int plans = autopilot?.Plans ?? 0;
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         int allocating = 0;
         long start = Stopwatch.GetTimestamp();
@@ -50,7 +52,7 @@ internal static class HeadlessHarness
         double factor = frames * HeadlessHost.FrameSeconds / seconds;
         string level = o.Passenger ? $"passenger level {o.Level + 1}" : $"cargo level {o.Level + 1}";
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"headless {level}: {frames} frames in {seconds * 1000:F0} ms, {factor:F0}x real time, {perFrame:F1} B/frame on average, {allocating} frames allocated anything"));
+            $"headless {level}: {frames} frames in {seconds * 1000:F0} ms, {factor:F0}x real time, {perFrame:F1} B/frame on average, {allocating} frames allocated anything, {(autopilot?.Plans ?? 0) - plans} routes planned"));
         if (o.AssertZeroAlloc && allocating * 100 > frames)
         {
             Console.Error.WriteLine($"FAIL: {allocating} of {frames} headless frames allocated (a steady frame allocates nothing).");

@@ -9,6 +9,7 @@ namespace Tidewater.FrameBench;
 /// dotnet run -c Release --project bench/Tidewater.FrameBench -- frame [--passenger] [--level N] [--quality high|low|both] [--rounds R] [--frames F] [--assert-zero-alloc]
 /// dotnet run -c Release --project bench/Tidewater.FrameBench -- startup [--rounds R]
 /// dotnet run -c Release --project bench/Tidewater.FrameBench -- headless [--passenger] [--level N] [--rounds R] [--frames F] [--assert-zero-alloc]
+/// dotnet run -c Release --project bench/Tidewater.FrameBench -- route [--passenger] [--level N] [--rounds R] [--assert-zero-alloc]
 /// </code>
 /// </summary>
 public static class Program
@@ -26,6 +27,7 @@ public static class Program
             {
                 "frame" => FrameHarness.Run(ReadFrameOptions(args.AsSpan(1))),
                 "headless" => HeadlessHarness.Run(ReadFrameOptions(args.AsSpan(1))),
+                "route" => RouteHarness.Run(ReadFrameOptions(args.AsSpan(1))),
                 "startup" => StartupHarness.Run(Int(args.AsSpan(1), "--rounds", 5), Int(args.AsSpan(1), "--quit-after-ms", 0)),
                 StartupHarness.BareWindowCommand => StartupHarness.BareWindow(),
                 _ => Usage(),
@@ -96,7 +98,7 @@ public static class Program
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: frame [--passenger] [--level N (1-10)] [--rounds R] [--frames F] [--warm-up F] [--quality high|low|both] [--no-autopilot] [--assert-zero-alloc] | startup [--rounds R] [--quit-after-ms MS] | headless [--passenger] [--level N] [--rounds R] [--frames F] [--no-autopilot] [--assert-zero-alloc]");
+        Console.Error.WriteLine("usage: frame [--passenger] [--level N (1-10)] [--rounds R] [--frames F] [--warm-up F] [--quality high|low|both] [--no-autopilot] [--assert-zero-alloc] | startup [--rounds R] [--quit-after-ms MS] | headless [--passenger] [--level N] [--rounds R] [--frames F] [--no-autopilot] [--assert-zero-alloc] | route [--passenger] [--level N] [--rounds R] [--assert-zero-alloc]");
         return 2;
     }
 }

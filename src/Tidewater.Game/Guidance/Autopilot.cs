@@ -47,6 +47,12 @@ public sealed class Autopilot : IInputSource
     private NavigationGrid? _grid;
     private GameManager? _gridFor;
     private List<Vector2>? _route;
+
+    // The route is planned into this one list again and again, and the boats into the other: once they
+    // have grown to a level's size, planning allocates nothing.
+    private readonly List<Vector2> _routeBuffer = [];
+    private readonly List<Boat> _traffic = [];
+    private bool _trafficStale = true;
     private Transform? _routeTarget;
     private Vector2 _routeGoal;
     private int _along;
@@ -55,7 +61,6 @@ public sealed class Autopilot : IInputSource
     private float _backingFor;
     private float _replanIn;
     private BoatController? _boat;
-    private List<Boat>? _traffic;
     private Boat? _passing;
     private Vector2 _passAcross;
     private Vector2 _passAlong;
@@ -124,7 +129,7 @@ public sealed class Autopilot : IInputSource
             _grid = null;
             _route = null;
             _routeTarget = null;
-            _traffic = null;
+            _trafficStale = true;
             _passing = null;
         }
 
@@ -363,9 +368,10 @@ public sealed class Autopilot : IInputSource
     /// <summary>The drifting boats of the scene, looked up again whenever the route is planned.</summary>
     private List<Boat> Traffic()
     {
-        if (_traffic is null)
+        if (_trafficStale)
         {
-            _traffic = new List<Boat>();
+            _trafficStale = false;
+            _traffic.Clear();
             _runtime.Scene.FindComponents(_traffic);
         }
 
@@ -374,8 +380,8 @@ public sealed class Autopilot : IInputSource
 
     private void Replan(Vector2 position, Vector2 goal, Transform target)
     {
-        _traffic = null;
-        _route = _grid!.Plan(position, goal);
+        _trafficStale = true;
+        _route = _grid!.Plan(position, goal, _routeBuffer) ? _routeBuffer : null;
         _routeTarget = target;
         _routeGoal = goal;
         _along = 0;

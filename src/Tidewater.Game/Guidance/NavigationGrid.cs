@@ -37,6 +37,11 @@ public sealed class NavigationGrid
     private float[]? _cost;
     private int[]? _parent;
     private bool[]? _closed;
+    private double[]? _squared;
+    private double[]? _envelopeF;
+    private double[]? _envelopeD;
+    private int[]? _envelopeV;
+    private double[]? _envelopeZ;
 
     private NavigationGrid(Vector2 origin, float cell, int width, int height)
     {
@@ -164,6 +169,18 @@ public sealed class NavigationGrid
     /// </summary>
     public List<Vector2>? Plan(Vector2 from, Vector2 to)
     {
+        var path = new List<Vector2>();
+        return Plan(from, to, path) ? path : null;
+    }
+
+    /// <summary>
+    /// As <see cref="Plan(Vector2, Vector2)"/>, into <paramref name="path"/> (cleared first): false, and
+    /// <paramref name="path"/> left empty, when no route exists. Once the search arrays, the open queue and
+    /// the list have grown to a level's size, a plan allocates nothing.
+    /// </summary>
+    public bool Plan(Vector2 from, Vector2 to, List<Vector2> path)
+    {
+        path.Clear();
         var start = Clamp(CellOf(from));
         var goal = Clamp(CellOf(to));
         if (!Open(start.X, start.Y))
@@ -178,7 +195,7 @@ public sealed class NavigationGrid
 
         if (!Open(start.X, start.Y) || !Open(goal.X, goal.Y))
         {
-            return null;
+            return false;
         }
 
         // PERF: the search arrays are kept between plans (a level plans a dozen times on 170,000 cells).
@@ -241,10 +258,9 @@ public sealed class NavigationGrid
 
         if (float.IsPositiveInfinity(cost[g]))
         {
-            return null;
+            return false;
         }
 
-        var path = new List<Vector2>();
         for (int at = g; at != -1; at = parent[at])
         {
             path.Add(CentreOf(at % Width, at / Width));
@@ -253,7 +269,7 @@ public sealed class NavigationGrid
         path.Reverse();
         path[0] = from;
         path.Add(to);
-        return path;
+        return true;
     }
 
     /// <summary>What a metre through a cell costs: 1 in open water, more the closer the cell is to
@@ -378,11 +394,13 @@ public sealed class NavigationGrid
     {
         const double Far = 1e12;
         int n = Math.Max(Width, Height);
-        var f = new double[n];
-        var d = new double[n];
-        var v = new int[n];
-        var z = new double[n + 1];
-        var squared = new double[Width * Height];
+
+        // Kept for the next recovery's update: a level's map is megabytes of doubles.
+        var f = _envelopeF ??= new double[n];
+        var d = _envelopeD ??= new double[n];
+        var v = _envelopeV ??= new int[n];
+        var z = _envelopeZ ??= new double[n + 1];
+        var squared = _squared ??= new double[Width * Height];
         for (int i = 0; i < squared.Length; i++)
         {
             squared[i] = _blocked[i] ? 0 : Far;
