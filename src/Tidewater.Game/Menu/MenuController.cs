@@ -2,10 +2,8 @@ using Tidewater.Engine;
 using System.Globalization;
 using System.Numerics;
 using Tidewater.Engine.Audio;
-using Tidewater.Engine.Platform;
 using Tidewater.Engine.Rendering;
 using Tidewater.Engine.Scene;
-using Tidewater.Engine.Time;
 using Tidewater.Engine.Widgets;
 using Tidewater.Game.Interface;
 using Tidewater.Game.Scenes;
@@ -80,9 +78,6 @@ public sealed class MenuController : Behaviour
     public Sprite unLockImage = null!;
     public Template glowImage = null!;
 
-    private int _levelsUnlocked;
-    private GameObject? _glow;
-
     public GameObject lowcoins_passanger = null!;
 
     /// <summary>The garage's "not enough coins" notice, with its text; shown when BUY can't pay.</summary>
@@ -97,16 +92,24 @@ public sealed class MenuController : Behaviour
     /// <summary>The three external pages (a configuration setting).</summary>
     public MenuLinks links = MenuLinks.Defaults;
 
-    // Glows made by grid builds; a button's lock image is its first child that is not one of them.
-    private readonly HashSet<GameObject> _glows = new();
-    private bool _musicSubscribed;
-    private bool _soundSubscribed;
+    private readonly ShipGarage _garage;
+    private readonly LevelGrid _grid;
+    private readonly MenuVolumes _volumes;
+    private readonly ModeUnlock _modes;
+
+    public MenuController()
+    {
+        _garage = new ShipGarage(this);
+        _grid = new LevelGrid(this);
+        _volumes = new MenuVolumes(this);
+        _modes = new ModeUnlock(this);
+    }
 
     /// <summary>Progress value read by the latest grid build.</summary>
-    internal int LevelsUnlocked => _levelsUnlocked;
+    internal int LevelsUnlocked => _grid.LevelsUnlocked;
 
     /// <summary>The glow made by the latest grid build, if it made one.</summary>
-    internal GameObject? Glow => _glow;
+    internal GameObject? Glow => _grid.Glow;
 
     protected override void OnCreated() => Instance = this;
 
@@ -145,22 +148,7 @@ public sealed class MenuController : Behaviour
         Time.TimeScale = 1f;
         _audioSource = GetComponent<AudioSource>();
 
-        // Full volume is only the default: a player who turned the music down before finishing a first
-        // level keeps it down.
-        if (!store.HasKey(StoredKeys.MusicVolume))
-        {
-            store.SetFloat(StoredKeys.MusicVolume, 1f);
-        }
-
-        if (!store.HasKey(StoredKeys.SoundVolume))
-        {
-            store.SetFloat(StoredKeys.SoundVolume, 1f);
-        }
-
-        float musicVol = store.GetFloat(StoredKeys.MusicVolume);
-        musicSlider.Value = musicVol;
-        soundSlider.Value = store.GetFloat(StoredKeys.SoundVolume);
-        musicSource.Volume = musicVol * MusicLevel;
+        _volumes.Load();
 
         // A stored ship that is not one of the garage's (a damaged save) shows ship 1 instead of failing.
         int ship = store.GetInt(StoredKeys.Ship, 1);
@@ -341,29 +329,13 @@ public sealed class MenuController : Behaviour
     public void Cargo_ModeSelect()
     {
         ButtonClick();
-        Store.SetInt(StoredKeys.Mode, 0);
-        LevelPanel.SetActive(true);
-        UnlockLevels();
-        EventManager.Instance?.ModeSelect();
-        MainMenuPanel.SetActive(false);
-        modeSelectionCanvas.SetActive(false);
+        _modes.SelectCargo();
     }
 
     public void PassangerModeSelect()
     {
         ButtonClick();
-        if (Store.GetInt(StoredKeys.PassangerModeLock) == 0)
-        {
-            passengerLockImg.SetActive(true);
-            return;
-        }
-
-        Store.SetInt(StoredKeys.Mode, 1);
-        LevelPanel.SetActive(true);
-        UnlockLevels();
-        MainMenuPanel.SetActive(false);
-        modeSelectionCanvas.SetActive(false);
-        EventManager.Instance?.ModeSelect();
+        _modes.SelectPassenger();
     }
 
     /// <summary>Unlocks the Passenger mode for <see cref="PassengerModePrice"/> coins. Short of coins,
@@ -372,75 +344,16 @@ public sealed class MenuController : Behaviour
     public void BuyPassangerMOde()
     {
         ButtonClick();
-        int coins = Store.GetInt(StoredKeys.Coins);
-        if (coins < PassengerModePrice)
-        {
-            lowcoins_passanger.SetActive(true);
-        }
-        else
-        {
-            // The price and the unlock are saved together, never one without the other.
-            using (Store.BeginGroup())
-            {
-                Store.SetInt(StoredKeys.Coins, coins - PassengerModePrice);
-                Store.SetInt(StoredKeys.PassangerModeLock, 1);
-            }
-
-            CoinUodate();
-            PurchasedPassangerMode.SetActive(true);
-        }
-
-        StartRoutine(HideNotices());
-    }
-
-    private IEnumerator<Wait> HideNotices()
-    {
-        yield return Wait.For(NoticeSeconds);
-        lowcoins_passanger.SetActive(false);
-        PurchasedPassangerMode.SetActive(false);
+        _modes.Buy();
     }
 
     // ---- Level grid ----
 
-    /// <summary>
-    /// Locks every level button, then opens levels 0 to the selected mode's progress and puts a new glow
-    /// on the newest. Progress at or past the last button opens every button and adds no glow: every
-    /// level has been completed. Glows of earlier builds (the other mode's, say) stay where they are.
-    /// </summary>
-    public void UnlockLevels()
-    {
-        foreach (var level in Cargolevel)
-        {
-            SetLevelOpen(level, false);
-        }
+    /// <summary>Locks every level button, then opens those up to the selected mode's progress, with a
+    /// glow on the newest (see <see cref="LevelGrid.Build"/>).</summary>
+    public void UnlockLevels() => _grid.Build();
 
-        _levelsUnlocked = Store.GetInt(Store.GetInt(StoredKeys.Mode) == 0 ? StoredKeys.ShipLevels : StoredKeys.PassangerLevels);
-        _glow = null;
-        if (_levelsUnlocked < 0)
-        {
-            return;
-        }
-
-        int last = Math.Min(_levelsUnlocked, Cargolevel.Length - 1);
-        for (int i = 0; i <= last; i++)
-        {
-            SetLevelOpen(Cargolevel[i], true);
-            if (i == _levelsUnlocked)
-            {
-                _glow = AddGlow(Cargolevel[i]);
-            }
-        }
-    }
-
-    public void offGlow()
-    {
-        if (_glow is not null)
-        {
-            _glows.Remove(_glow);
-            Destroy(_glow);
-            _glow = null;
-        }
-    }
+    public void offGlow() => _grid.RemoveGlow();
 
     public void PlayLevel(int levelNumber)
     {
@@ -452,84 +365,14 @@ public sealed class MenuController : Behaviour
         EventManager.Instance?.LevelSelect();
     }
 
-    private void SetLevelOpen(GameObject level, bool open)
-    {
-        if (level.GetComponent<Button>() is { } button)
-        {
-            button.Enabled = open;
-        }
-
-        if (LockImageOf(level) is { } image)
-        {
-            image.Sprite = open ? unLockImage : lockImage;
-        }
-    }
-
-    /// <summary>The image that shows a level button's lock state: its first child that is not a glow
-    /// (a glow is made the first child so that it draws behind the rest of the button).</summary>
-    private Image? LockImageOf(GameObject level)
-    {
-        foreach (var child in level.Children)
-        {
-            if (!_glows.Contains(child))
-            {
-                return child.GetComponent<Image>();
-            }
-        }
-
-        return null;
-    }
-
-    private GameObject AddGlow(GameObject level)
-    {
-        var glow = Spawn(glowImage, level);
-        var placement = glow.GetComponent<RectPlacement>() ?? glow.AddComponent(new RectPlacement());
-        placement.AnchoredPosition = GlowPosition;
-        placement.Scale = GlowScale;
-        glow.Transform.LocalPosition = new Vector3(GlowPosition, 0f);
-        glow.Transform.LocalScale = new Vector3(GlowScale, 1f);
-        glow.SetAsFirstSibling();
-        _glows.Add(glow);
-        return glow;
-    }
-
     // ---- Volumes ----
 
     /// <summary>From now on every change of the music slider sets the music volume; stores the current
     /// value and flushes. Calling it again adds nothing: one subscription does the same work.</summary>
-    public void MusicSlider()
-    {
-        if (!_musicSubscribed)
-        {
-            musicSlider.ValueChanged += MusicVolume;
-            _musicSubscribed = true;
-        }
-
-        Store.SetFloat(StoredKeys.MusicVolume, musicSlider.Value);
-        Store.Flush();
-    }
+    public void MusicSlider() => _volumes.FollowMusicSlider();
 
     /// <summary>From now on every change of the sound slider stores the sound volume.</summary>
-    public void SoundSlider()
-    {
-        if (!_soundSubscribed)
-        {
-            soundSlider.ValueChanged += SoundVolume;
-            _soundSubscribed = true;
-        }
-    }
-
-    private void MusicVolume(float sliderValue)
-    {
-        musicSource.Volume = sliderValue * MusicLevel;
-        Store.SetFloat(StoredKeys.MusicVolume, sliderValue);
-    }
-
-    private void SoundVolume(float sliderValue)
-    {
-        Store.SetFloat(StoredKeys.SoundVolume, sliderValue);
-        Store.Flush();
-    }
+    public void SoundSlider() => _volumes.FollowSoundSlider();
 
     // ---- External pages ----
 
@@ -553,89 +396,16 @@ public sealed class MenuController : Behaviour
 
     /// <summary>Shows ship <paramref name="buttonNumber"/> (from 1) and stores it as the ship to sail,
     /// owned or not; an unowned ship shows its price and the buy button instead of Select.</summary>
-    public void Select_Ship_Button(int buttonNumber)
-    {
-        Store.SetInt(StoredKeys.Ship, buttonNumber);
-        Store.SetInt(StoredKeys.ShipOwned(1), 1);
-        foreach (var model in Ship_Models)
-        {
-            model.SetActive(false);
-        }
-
-        foreach (var button in Ship_buttons)
-        {
-            if (button.GetComponent<Image>() is { } image)
-            {
-                image.Color = new Color(1f, 1f, 1f, 1f);
-            }
-        }
-
-        int index = buttonNumber - 1;
-        if (index < 0 || index >= Ship_Models.Length)
-        {
-            Log.Warning($"There is no ship {buttonNumber} in the garage.");
-            return;
-        }
-
-        if (index < Ship_buttons.Length && Ship_buttons[index].GetComponent<Image>() is { } chosen)
-        {
-            chosen.Color = new Color(0f, 1f, 0f, 1f);
-        }
-
-        Ship_Models[index].SetActive(true);
-        bool owned = IsOwned(buttonNumber);
-        selectButton.GameObject.SetActive(owned);
-        buyButton.GameObject.SetActive(!owned);
-        Ship_pricebar.SetActive(!owned);
-        if (!owned)
-        {
-            Ship_price.Value = PriceOf(buttonNumber).ToString(CultureInfo.InvariantCulture);
-        }
-    }
+    public void Select_Ship_Button(int buttonNumber) => _garage.Show(buttonNumber);
 
     /// <summary>Buys the ship on show when the coins reach its price (equal is enough).</summary>
-    public void Buy_Ship_Button()
-    {
-        int coins = Store.GetInt(StoredKeys.Coins, 0);
-        int ship = Store.GetInt(StoredKeys.Ship);
-        int price = PriceOf(ship);
-        if (coins < price)
-        {
-            passengerLockImg.SetActive(false);
-
-            // Say why nothing happened, as the passenger unlock does.
-            if (lowcoins_ship is not null)
-            {
-                if (lowcoins_ship_text is not null)
-                {
-                    lowcoins_ship_text.Value = "Not enough coins: " + (price - coins).ToString(System.Globalization.CultureInfo.InvariantCulture)
-                        + " more needed. Play levels to earn them!";
-                }
-
-                lowcoins_ship.SetActive(false);
-                lowcoins_ship.SetActive(true);
-            }
-
-            return;
-        }
-
-        using (Store.BeginGroup())
-        {
-            Store.SetInt(StoredKeys.Coins, coins - price);
-            UnlockShip(ship);
-        }
-
-        CoinUodate();
-        selectButton.GameObject.SetActive(true);
-        buyButton.GameObject.SetActive(false);
-        Ship_pricebar.SetActive(false);
-    }
+    public void Buy_Ship_Button() => _garage.Buy();
 
     /// <summary>Leaves the garage for mode selection, with the ship on show, which must be owned: an
     /// unowned ship is only shown (with its price), never sailed.</summary>
     public void ShipGrage_To_Mode()
     {
-        if (!IsOwned(Store.GetInt(StoredKeys.Ship)))
+        if (!_garage.ShipOnShowOwned)
         {
             return;
         }
@@ -647,13 +417,6 @@ public sealed class MenuController : Behaviour
     }
 
     public void go() => ShipGrage_To_Mode();
-
-    private void UnlockShip(int buttonNumber) => Store.SetInt(StoredKeys.ShipOwned(buttonNumber), 1);
-
-    private bool IsOwned(int ship) => Store.GetInt(StoredKeys.ShipOwned(ship), 0) == 1;
-
-    /// <summary>A ship without a price (outside the list) cannot be bought.</summary>
-    private int PriceOf(int ship) => ship >= 1 && ship <= Ship_prices.Length ? Ship_prices[ship - 1] : int.MaxValue;
 
     private void ButtonClick()
     {
