@@ -4,21 +4,25 @@ using Tidewater.Engine.Platform;
 namespace Tidewater.Engine.Storage;
 
 /// <summary>
-/// The persistent store: one SQLite file in WAL mode with one table of (key, kind, value).
-/// Every write is committed when it is made (one autocommit statement), so it survives the process
-/// being killed right after the call returns; <see cref="Flush"/> checkpoints the WAL into the main file.
-/// Reads are served from an in-memory copy of the table, loaded at open and kept up to date by every
-/// write of this instance. A float is stored as its 32-bit pattern in an INTEGER, so NaN payloads, ±∞
-/// and −0 come back bit for bit.
+/// The persistent store: one SQLite file in WAL mode with one table of (key, kind, value), marked as
+/// this game's by its SQLite application id. Every write outside a group is committed when it is made
+/// (one autocommit statement), so it survives the process being killed right after the call returns;
+/// the writes of a <see cref="BeginGroup"/> scope are committed together in one transaction when the
+/// outermost scope ends. <see cref="Flush"/> checkpoints the WAL into the main file. Reads are served
+/// from an in-memory copy of the table, loaded at open and kept up to date by every write of this
+/// instance. A float is stored as its 32-bit pattern in an INTEGER, so NaN payloads, ±∞ and −0 come
+/// back bit for bit.
 /// </summary>
 /// <remarks>
-/// Another instance (another process) may have the same file open: SQLite's locks keep the file
-/// consistent and a write waits up to the busy timeout for the other writer. A write that still cannot
-/// be made logs an error and never throws: its value stays in this instance's copy, and it is written
-/// with the first write attempted after a short pause (during which writes only queue, so the game does
-/// not stall on the lock again and again), at <see cref="Flush"/> and at <see cref="Dispose"/>.
-/// An instance does not see keys that another instance writes after it opened. Meant for the main
-/// thread; calls are serialised by a lock all the same, so misuse cannot break the connection.
+/// A write that cannot be made (a full disk, a file turned read-only, another connection holding the
+/// lock past the busy timeout) logs an error once and never throws: its value stays in this
+/// instance's copy and pending, <see cref="SaveProblem"/> says why, and every pending value is written
+/// again, all in one transaction (so a group stays whole), by <see cref="RetrySaving"/> once
+/// <see cref="RetryDelay"/> has passed (writes meanwhile only queue, so the game does not stall on the
+/// disk again and again), at <see cref="Flush"/> and at <see cref="Dispose"/>. One game runs per data
+/// folder (<see cref="DataFolderLock"/>); another connection on the file is still kept consistent by
+/// SQLite's locks, but does not see keys written after it opened. Meant for the main thread; calls are
+/// serialised by a lock all the same, so misuse cannot break the connection.
 /// </remarks>
 public sealed class SqliteStore : IKeyValueStore, IDisposable
 {
