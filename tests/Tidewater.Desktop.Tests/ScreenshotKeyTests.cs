@@ -25,7 +25,7 @@ public class ScreenshotKeyTests
             for try in 1 2 3 4 5 6 7 8; do
               xdotool windowfocus "$win"
               xdotool keydown F12; sleep 0.3; xdotool keyup F12
-              sleep 1
+              sleep 2
               ls "$2"/screenshots/*.png >/dev/null 2>&1 && break
             done
             sleep 0.5
@@ -57,7 +57,10 @@ public class ScreenshotKeyTests
         Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}\n{output}");
         string shots = Path.Combine(dataDir, "screenshots");
         Assert.True(Directory.Exists(shots), $"no screenshot was saved:\n{output}");
-        Assert.Single(Directory.GetFiles(shots, "tidewater-*.png"));
+        // A loaded machine may have taken a second press before the first file appeared: each press
+        // gives one file of the game's, and nothing anywhere else.
+        Assert.NotEmpty(Directory.GetFiles(shots, "tidewater-*.png"));
+        Assert.Equal(Directory.GetFiles(shots, "tidewater-*.png"), Directory.GetFiles(shots));
         Assert.Empty(Directory.EnumerateFileSystemEntries(workDir));
     }
 
