@@ -13,7 +13,8 @@ namespace Tidewater.FrameBench;
 /// The autopilot's route planner on a real level's water map, without a window: plans the ship's route to
 /// the route arrow's target and back, and from points between them, once each to warm the planner's
 /// buffers, then the same routes again and again. Prints the time per plan and the bytes allocated; with
-/// --assert-zero-alloc the run fails when a warm plan allocates anything at all.
+/// --assert-zero-alloc the run fails when a warm plan allocates anything at all. The same plans, each
+/// into a new list, run after them for comparison.
 /// </summary>
 internal static class RouteHarness
 {
@@ -38,9 +39,16 @@ internal static class RouteHarness
         var b = new Vector2(target.Position.X, target.Position.Z);
         (Vector2 From, Vector2 To)[] pairs = [(a, b), (b, a), (Vector2.Lerp(a, b, 0.5f), b), (Vector2.Lerp(a, b, 0.25f), a)];
         var path = new List<Vector2>();
-        foreach (var (from, to) in pairs)
+        for (int r = 0; r < 5; r++)
         {
-            grid.Plan(from, to, path);
+            // Warm: the buffers grown, and both ways of planning compiled at full optimisation.
+            foreach (var (from, to) in pairs)
+            {
+                grid.Plan(from, to, path);
+                grid.Plan(from, to);
+            }
+
+            Thread.Sleep(50);
         }
 
         int plans = o.Rounds * pairs.Length;
@@ -57,9 +65,23 @@ internal static class RouteHarness
 
         double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
+
+        // The same routes each into a list of its own, as the autopilot planned them before it kept one.
+        bytes = GC.GetAllocatedBytesForCurrentThread();
+        start = Stopwatch.GetTimestamp();
+        for (int r = 0; r < o.Rounds; r++)
+        {
+            foreach (var (from, to) in pairs)
+            {
+                grid.Plan(from, to);
+            }
+        }
+
+        double freshMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        long fresh = GC.GetAllocatedBytesForCurrentThread() - bytes;
         string level = o.Passenger ? $"passenger level {o.Level + 1}" : $"cargo level {o.Level + 1}";
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"route {level}: {grid.Width}x{grid.Height} cells, {plans} warm plans ({found} found) in {ms:F0} ms, {ms / plans:F2} ms a plan, {allocated} B allocated"));
+            $"route {level}: {grid.Width}x{grid.Height} cells, {plans} warm plans ({found} found): into the kept list {ms / plans:F2} ms and {allocated / plans} B a plan; into a new list each {freshMs / plans:F2} ms and {fresh / plans} B a plan; ratio {ms / freshMs:F2}"));
         if (o.AssertZeroAlloc && allocated != 0)
         {
             Console.Error.WriteLine($"FAIL: {plans} warm route plans allocated {allocated} B (a warm plan allocates nothing).");
