@@ -1,8 +1,6 @@
-using System.Numerics;
 using Tidewater.Engine.Audio;
 using Tidewater.Engine.Physics;
 using Tidewater.Engine.Scene;
-using Tidewater.Engine.Widgets;
 using Tidewater.Game.Guidance;
 using Tidewater.Game.Menu;
 using Tidewater.Game.Sea;
@@ -53,34 +51,13 @@ public sealed class PackageDrop : Behaviour
             return;
         }
 
-        if (other.GameObject.GetComponent<Rigidbody>() is { } body)
-        {
-            body.Velocity = Vector3.Zero;
-        }
-
-        if (_touchManager.GetComponent<Canvas>() is { } canvas)
-        {
-            canvas.Enabled = false;
-        }
-
+        ShipDelivery.StopShip(other.GameObject, _touchManager);
         GameObject.GetChild(2).SetActive(false);
-        BoatController.canControl = false;
-        // The chase view first: leaving the inside view shows the route arrow again.
-        GameManager.Instance.GoToChaseView();
-        Arrow.arrow?.SetActive(false);
         StartRoutine(DeliveryOrbit.Loop(_mainCamera.GetComponent<TarnCarCamera>(), OrbitHeight, HideCrates));
         _stopText.SetActive(false);
         targetEffect.SetActive(false);
         _once1 = true;
-        // The delivery count is stored with the completion, in one write to disk.
-        using (Store.BeginGroup())
-        {
-            GameManager.Instance.guiController.LevelComplete();
-            if (_n < levelNo)
-            {
-                Store.SetInt(StoredKeys.ShipLevelCompleted, _n + 1);
-            }
-        }
+        ShipDelivery.Complete(Store, StoredKeys.ShipLevelCompleted, _n, levelNo);
     }
 
     private void HideCrates()

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tidewater.Engine.Physics;
 using Tidewater.Engine.Scene;
 using Tidewater.Engine.Time;
@@ -60,33 +59,13 @@ public sealed class PassengerDrop : Behaviour
 
         StopRoutine(_alert);
         _alert = null;
-        if (other.GameObject.GetComponent<Rigidbody>() is { } body)
-        {
-            body.Velocity = Vector3.Zero;
-        }
-
-        if (_touchManager.GetComponent<Engine.Widgets.Canvas>() is { } canvas)
-        {
-            canvas.Enabled = false;
-        }
-
-        BoatController.canControl = false;
-        GameManager.Instance.GoToChaseView();
-        Arrow.arrow?.SetActive(false);
+        ShipDelivery.StopShip(other.GameObject, _touchManager);
         GameObject.GetChild(3).SetActive(false);
         StartRoutine(DeliveryOrbit.Loop(_mainCamera.GetComponent<TarnCarCamera>(), OrbitHeight, ShowAshore));
         _stopText.SetActive(false);
         childComponent.SetActive(false);
         _once1 = true;
-        // The delivery count is stored with the completion, in one write to disk.
-        using (Store.BeginGroup())
-        {
-            GameManager.Instance.guiController.LevelComplete();
-            if (_n < levelNo)
-            {
-                Store.SetInt(StoredKeys.PassengersLevelCompleted, _n + 1);
-            }
-        }
+        ShipDelivery.Complete(Store, StoredKeys.PassengersLevelCompleted, _n, levelNo);
     }
 
     protected override void OnTriggerExit(Collider other)

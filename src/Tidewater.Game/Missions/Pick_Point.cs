@@ -52,11 +52,7 @@ public sealed class Pick_Point : Behaviour
 
         _loading = true;
         _boat = other.GameObject;
-        ShipHold.Hold(_boat);
-        Arrow.arrow?.SetActive(false);
-        StartRoutine(ChangeCamera());
-        targetEffect.SetActive(false);
-        GameObject.GetChild(2).SetActive(false);
+        ShipHold.BeginLoading(this, _boat, ChangeCamera(), targetEffect);
     }
 
     private IEnumerator<Wait> ChangeCamera()
@@ -115,11 +111,7 @@ public sealed class CargoTarget : Behaviour
 
         _loading = true;
         _boat = other.GameObject;
-        ShipHold.Hold(_boat);
-        Arrow.arrow?.SetActive(false);
-        StartRoutine(ChangeCamera());
-        PickPoint_Effect.SetActive(false);
-        GameObject.GetChild(2).SetActive(false);
+        ShipHold.BeginLoading(this, _boat, ChangeCamera(), PickPoint_Effect);
     }
 
     private IEnumerator<Wait> ChangeCamera()

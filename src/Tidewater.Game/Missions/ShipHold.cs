@@ -1,7 +1,9 @@
 using System.Numerics;
 using Tidewater.Engine.Physics;
 using Tidewater.Engine.Scene;
+using Tidewater.Engine.Time;
 using Tidewater.Engine.Widgets;
+using Tidewater.Game.Guidance;
 using Tidewater.Game.Sea;
 
 namespace Tidewater.Game.Missions;
@@ -12,6 +14,17 @@ namespace Tidewater.Game.Missions;
 /// </summary>
 internal static class ShipHold
 {
+    /// <summary>A pick point has the ship: it is held, the route arrow hidden, the point's loading routine
+    /// started, and its effect and marker (child 2) hidden.</summary>
+    public static void BeginLoading(Behaviour point, GameObject boat, IEnumerator<Wait> loading, GameObject effect)
+    {
+        Hold(boat);
+        Arrow.arrow?.SetActive(false);
+        point.StartRoutine(loading);
+        effect.SetActive(false);
+        point.GameObject.GetChild(2).SetActive(false);
+    }
+
     public static void Hold(GameObject boat)
     {
         if (boat.GetComponent<BoatController>() is { } controller)
