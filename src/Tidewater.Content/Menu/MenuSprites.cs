@@ -10,24 +10,20 @@ namespace Tidewater.Content.Menu;
 /// The main menu's own pictures, painted in code on first use like the interface's other sprites: a
 /// gift and a stopwatch for the two rewards, a grid for "more games", a shield for the privacy page,
 /// and the promotion posters of the maker's other games (no text in them: the tiles caption them).
-/// Icons are white glyphs, 128 pixels at 2 pixels per unit; posters 256×160 at 1.
+/// Icons are painted as the interface's own (<see cref="UiSprites.Icon"/>); posters 256×160 at 1 pixel per unit.
 /// </summary>
 internal static class MenuSprites
 {
-    private const int IconSize = 128;
-
-    private static readonly Color Shade = new(0f, 0.03f, 0.1f, 0.38f);
-
-    private static readonly Lazy<Sprite> LazyGift = new(() => Icon("Gift", GiftGlyph()));
-    private static readonly Lazy<Sprite> LazyStopwatch = new(() => Icon("Stopwatch", StopwatchGlyph()));
-    private static readonly Lazy<Sprite> LazyGrid = new(() => Icon("MoreGames", Union(
+    private static readonly Lazy<Sprite> LazyGift = new(() => UiSprites.Icon("Gift", GiftGlyph()));
+    private static readonly Lazy<Sprite> LazyStopwatch = new(() => UiSprites.Icon("Stopwatch", StopwatchGlyph()));
+    private static readonly Lazy<Sprite> LazyGrid = new(() => UiSprites.Icon("MoreGames", Union(
         RoundedBox(new(44, 44), new(17, 17), 6), RoundedBox(new(84, 44), new(17, 17), 6),
         RoundedBox(new(44, 84), new(17, 17), 6), RoundedBox(new(84, 84), new(17, 17), 6))));
-    private static readonly Lazy<Sprite> LazyShield = new(() => Icon("Shield", ShieldGlyph()));
-    private static readonly Lazy<Sprite> LazyBack = new(() => Icon("Back", Union(
+    private static readonly Lazy<Sprite> LazyShield = new(() => UiSprites.Icon("Shield", ShieldGlyph()));
+    private static readonly Lazy<Sprite> LazyBack = new(() => UiSprites.Icon("Back", Union(
         Rounded(Polygon(new(30, 64), new(66, 34), new(66, 94)), 5f), RoundedBox(new(80, 64), new(24, 11), 5f))));
-    private static readonly Lazy<Sprite> LazyCargo = new(() => Icon("CargoMode", CrateGlyph()));
-    private static readonly Lazy<Sprite> LazyPassenger = new(() => Icon("PassengerMode", PassengerGlyph()));
+    private static readonly Lazy<Sprite> LazyCargo = new(() => UiSprites.Icon("CargoMode", CrateGlyph()));
+    private static readonly Lazy<Sprite> LazyPassenger = new(() => UiSprites.Icon("PassengerMode", PassengerGlyph()));
     private static readonly Lazy<Sprite> LazyTug = new(() => Poster("Harbour Tug", TugPoster));
     private static readonly Lazy<Sprite> LazyLighthouse = new(() => Poster("Lighthouse Keeper", LighthousePoster));
     private static readonly Lazy<Sprite> LazyFerry = new(() => Poster("River Ferry", FerryPoster));
@@ -48,14 +44,6 @@ internal static class MenuSprites
 
     /// <summary>The promotion posters in cycle order.</summary>
     public static Sprite[] Posters => [LazyTug.Value, LazyLighthouse.Value, LazyFerry.Value];
-
-    private static Sprite Icon(string name, Shape glyph)
-    {
-        var p = new SpritePainter(IconSize, IconSize);
-        p.Shadow(glyph, new Vector2(0f, 3f), 3.5f, Shade);
-        p.Fill(glyph, Color.White);
-        return p.ToSprite(name, pixelsPerUnit: 2f);
-    }
 
     private static Shape GiftGlyph()
     {

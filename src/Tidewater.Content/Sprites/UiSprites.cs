@@ -155,7 +155,8 @@ public static class UiSprites
         });
     }
 
-    private static Sprite Icon(string name, Shape glyph)
+    /// <summary>A white glyph on the icon canvas with its drop shadow; the menu's own icons are painted by it too.</summary>
+    internal static Sprite Icon(string name, Shape glyph)
     {
         var p = new SpritePainter(IconSize, IconSize);
         p.Shadow(glyph, new Vector2(0f, 3f), 3.5f, Shade);
