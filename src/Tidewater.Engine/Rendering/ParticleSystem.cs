@@ -171,21 +171,7 @@ public sealed class ParticleSystem : Behaviour
     }
 
     /// <summary>Advances the system by <paramref name="seconds"/> of its own time (before playback speed).</summary>
-    public void Simulate(float seconds)
-    {
-        if (!(seconds > 0f))
-        {
-            return;
-        }
-
-        // Long steps are cut so that a hitch doesn't launch a whole second of particles in one lump.
-        while (seconds > 0f)
-        {
-            float dt = MathF.Min(seconds, 0.05f);
-            seconds -= dt;
-            Step(dt);
-        }
-    }
+    public void Simulate(float seconds) => Advance(seconds, 1f);
 
     protected override void OnStarted()
     {

@@ -178,15 +178,8 @@ public sealed class Transform
         WorldStamp++;
     }
 
-    public Matrix4x4 LocalToWorldMatrix
-    {
-        get
-        {
-            var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation)
-                * Matrix4x4.CreateTranslation(_localPosition);
-            return Parent is { } p ? local * p.LocalToWorldMatrix : local;
-        }
-    }
+    /// <summary>The same as <see cref="WorldMatrix"/> (kept for the callers that name it so).</summary>
+    public Matrix4x4 LocalToWorldMatrix => WorldMatrix;
 
     public Vector3 TransformPoint(Vector3 local)
     {

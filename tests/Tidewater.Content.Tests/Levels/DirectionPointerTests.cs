@@ -43,6 +43,11 @@ public class DirectionPointerTests
         // Pass the pick leg's rings in order; the pointer moves on to the showing ring each time (two
         // turns a few metres apart are passed together).
         var rings = Rings(level.Pick_Path);
+        if (rings.Count > 0)
+        {
+            Assert.Contains(pointer.CurrentWaypoint!.GameObject, rings);
+        }
+
         for (int passed = 0; passed <= rings.Count && pointer.CurrentWaypoint?.GameObject is { } at && rings.Contains(at); passed++)
         {
             Assert.True(at.ActiveInHierarchy, at.Name + " is showing");

@@ -52,10 +52,12 @@ public sealed class CollectorTests : IDisposable
         services.Events.LogEvent("Cargo Satrt level no 4");
         services.Progression.NewProgressionEvent(ProgressionStatus.Complete, "4Cargo");
         var ids = LoggedIds(recorder);
+        Assert.Equal(3, ids.Count);
 
         Assert.True(collector.WaitForIds(ids, Patience));
         Assert.True(WaitUntil(() => recorder.OutboxCount == 0));
         Assert.Equal(ids.Order(), collector.AckedIds.Order());
+        Assert.NotEmpty(collector.Bodies);
         foreach (string body in collector.Bodies)
         {
             using var doc = JsonDocument.Parse(body);
