@@ -24,9 +24,7 @@ public static class SettingsScreen
     private const float KeyRowHeight = 42f;
     private const float FirstRowY = -118f;
 
-    private static readonly EngineColor Paper = EngineColor.FromHex("#F4F8FC");
     private static readonly EngineColor Ink = Navy;
-    private static readonly EngineColor Dim = new(0.02f, 0.05f, 0.1f, 0.62f);
 
     /// <summary>Builds the dialog under <paramref name="root"/> (a full-screen object that the caller
     /// shows and hides) and puts the panel's behaviour and focus scope on it.</summary>

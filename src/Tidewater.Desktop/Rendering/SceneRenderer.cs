@@ -163,8 +163,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndTextureMode();
         // Render textures are stored upside down: a negative source height flips them back.
         var (w, h) = _lowTargetSize;
+        // Copied without blending: blended trails and particles leave the target's alpha below 1, and a
+        // blended copy would let the window's last frame show through them.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(_lowTarget.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, RlColor.White);
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     private void DrawMinimap(RenderSettings settings, SceneView? view, int width, int height)
