@@ -33,6 +33,9 @@ internal static unsafe class WindowHost
 
     private const string NoCaptureFolderPrefix = "tidewater-window-start-";
 
+    /// <summary>Milliseconds of each splash frame given to preparing the menu's GPU resources.</summary>
+    private const double WarmBudgetMs = 3;
+
     private static ILog? _traceLog;
 
     /// <summary>
@@ -109,6 +112,7 @@ internal static unsafe class WindowHost
         long sceneChangedAt = 0;
         int exitCode = 0;
         bool shotKeyWasDown = true;
+        bool warming = true;
 
         while (true)
         {
@@ -161,6 +165,11 @@ internal static unsafe class WindowHost
             scene.Draw(runtime, width, height);
             long sceneDrawn = Stopwatch.GetTimestamp();
             widgets.Draw(runtime, width, height);
+            if (warming)
+            {
+                warming = WarmNextScene(runtime, widgets);
+            }
+
             long widgetsDrawn = Stopwatch.GetTimestamp();
             frame++;
             bool last = closing || (options.Frames is { } n && frame >= n);
@@ -215,6 +224,25 @@ internal static unsafe class WindowHost
 
         log.Info($"Window closed after {frame} frames.");
         return exitCode;
+    }
+
+    /// <summary>While the splash waits, puts the menu's sprites on the GPU a little at a time, once the
+    /// warm-up has made them. Returns false when the splash is gone and warming is over.</summary>
+    private static bool WarmNextScene(GameRuntime runtime, WidgetRenderer widgets)
+    {
+        if (runtime.Scenes.ActiveIndex != ContentCatalog.Splash)
+        {
+            widgets.EndWarm();
+            return false;
+        }
+
+        var sprites = ContentWarmUp.Sprites;
+        if (sprites.Count > 0)
+        {
+            widgets.Warm(sprites, WarmBudgetMs);
+        }
+
+        return true;
     }
 
     /// <summary>A choice stored while the game runs (the settings panel) applies within half a second.</summary>

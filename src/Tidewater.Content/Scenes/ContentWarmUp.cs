@@ -14,11 +14,15 @@ namespace Tidewater.Content.Scenes;
 /// </summary>
 public static class ContentWarmUp
 {
+    private static Sprite[] _sprites = [];
+
     // One piece after another on one worker: the splash keeps the other cores, and the wait is long enough.
     private static readonly Lazy<Task> Work = new(() => Task.Run(() =>
     {
-        ForceAll(typeof(MenuSprites));
-        ForceAll(typeof(UiSprites));
+        var made = new List<Sprite>();
+        ForceAll(typeof(MenuSprites), made);
+        ForceAll(typeof(UiSprites), made);
+        Volatile.Write(ref _sprites, made.ToArray());
         _ = SoundLibrary.All;
     }));
 
@@ -26,15 +30,21 @@ public static class ContentWarmUp
     /// is made.</summary>
     public static Task Start() => Work.Value;
 
-    /// <summary>Reads every static <c>Lazy&lt;Sprite&gt;</c> of a sprite table, making the sprites not made yet.</summary>
-    internal static int ForceAll(Type table)
+    /// <summary>The menu's and the interface's sprites, the menu's first; empty until they are all made.
+    /// The window puts them on the GPU during the splash, so the menu's first frame uploads none.</summary>
+    public static IReadOnlyList<Sprite> Sprites => Volatile.Read(ref _sprites);
+
+    /// <summary>Reads every static <c>Lazy&lt;Sprite&gt;</c> of a sprite table, making the sprites not made
+    /// yet, and adds them to <paramref name="made"/> when given.</summary>
+    internal static int ForceAll(Type table, List<Sprite>? made = null)
     {
         int n = 0;
         foreach (var field in table.GetFields(BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public))
         {
             if (field.FieldType == typeof(Lazy<Sprite>) && field.GetValue(null) is Lazy<Sprite> lazy)
             {
-                _ = lazy.Value;
+                var sprite = lazy.Value;
+                made?.Add(sprite);
                 n++;
             }
         }

@@ -22,6 +22,7 @@ public sealed class WidgetRenderer : IDisposable
     private readonly ILog _log;
     private readonly GpuResourceCache<Sprite, Texture2D> _textures;
     private readonly TextPainter _text;
+    private readonly List<Sprite> _warm = new();
     private long _frame;
     private bool _disposed;
 
@@ -42,6 +43,7 @@ public sealed class WidgetRenderer : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         ArgumentNullException.ThrowIfNull(runtime);
         _frame++;
+        KeepWarm();
         var widgets = runtime.Widgets;
         widgets.ScreenSize = new Vector2(Math.Max(1, width), Math.Max(1, height));
         var nodes = widgets.Layout();
@@ -87,6 +89,48 @@ public sealed class WidgetRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         EvictUnused();
+    }
+
+    /// <summary>
+    /// Puts sprites a later scene will show on the GPU ahead of it, as many as fit in
+    /// <paramref name="budgetMs"/> per call, each drawn once, invisibly, so that the driver's first-use
+    /// work (mipmaps, the sampling set-up) is done now and not in that scene's first frame. They stay
+    /// resident until <see cref="EndWarm"/>. Call after <see cref="Draw"/>, inside the frame's drawing.
+    /// </summary>
+    public void Warm(IReadOnlyList<Sprite> sprites, double budgetMs)
+    {
+        ArgumentNullException.ThrowIfNull(sprites);
+        if (_warm.Count >= sprites.Count)
+        {
+            return;
+        }
+
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        BeginOverlay();
+        var clear = new RlColor(255, 255, 255, 0);
+        while (_warm.Count < sprites.Count && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < budgetMs)
+        {
+            var sprite = sprites[_warm.Count];
+            _warm.Add(sprite);
+            var texture = TextureFor(sprite);
+            Raylib.DrawTexturePro(texture, new Rectangle(0, 0, sprite.Width, sprite.Height), new Rectangle(0, 0, 1, 1), Vector2.Zero, 0f, clear);
+            Rlgl.DrawRenderBatchActive();
+        }
+
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Lets the warmed sprites go the way of any other: released when unused for a while.</summary>
+    public void EndWarm() => _warm.Clear();
+
+    /// <summary>PERF: the warmed sprites count as used every frame until the scene that needs them is up,
+    /// however many frames the wait takes.</summary>
+    private void KeepWarm()
+    {
+        foreach (var sprite in _warm)
+        {
+            _ = TextureFor(sprite);
+        }
     }
 
     /// <summary>Whatever state the 3D pass left behind, the interface draws flat on top: default
