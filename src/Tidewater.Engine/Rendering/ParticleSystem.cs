@@ -142,6 +142,7 @@ public sealed class ParticleSystem : Behaviour
     {
         if (!_playing)
         {
+            Reserve(ExpectedPeak());
             _playing = true;
             _cycleTime = 0f;
             _emitDebt = 0f;
@@ -289,7 +290,7 @@ public sealed class ParticleSystem : Behaviour
 
         if (_count == _particles.Length)
         {
-            Array.Resize(ref _particles, Math.Min(_maxParticles, Math.Max(16, _particles.Length * 2)));
+            Reserve(_particles.Length * 2);
         }
 
         Vector3 origin;
@@ -328,6 +329,34 @@ public sealed class ParticleSystem : Behaviour
             Rotation = Next() * 360f,
             Spin = (Next() - 0.5f) * 2f * SpinSpeed,
         };
+    }
+
+    /// <summary>Most particles alive at once that the settings lead to: a cycle's emission (or a
+    /// lifetime's, when the cycle is longer), doubled for the step that runs past the cycle's end and
+    /// for overlapping cycles, plus the bursts of two cycles.</summary>
+    private int ExpectedPeak()
+    {
+        float span = Looping || !(Duration > 0f) ? LifetimeMax : MathF.Min(Duration, LifetimeMax);
+        int bursts = 0;
+        foreach (var b in Bursts)
+        {
+            bursts += Math.Max(0, b.Count);
+        }
+
+        float emitted = EmissionRate > 0f && span > 0f ? 2f * EmissionRate * span : 0f;
+        return (int)MathF.Min(_maxParticles, MathF.Ceiling(emitted) + (Looping ? 2 * bursts : bursts));
+    }
+
+    // PERF: the buffer is sized when the system starts playing, for the particles its settings lead to,
+    // so a burst or a wake never grows it mid-flight (each growth was a new array on a gameplay frame);
+    // one that still runs out doubles. It never shrinks: a pooled copy keeps it for its next play.
+    private void Reserve(int particles)
+    {
+        int size = Math.Min(_maxParticles, Math.Max(16, (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, particles))));
+        if (size > _particles.Length)
+        {
+            Array.Resize(ref _particles, size);
+        }
     }
 
     private float Range(float min, float max) => min + ((max - min) * Next());

@@ -146,7 +146,15 @@ public sealed class Autopilot : IInputSource
             return (0f, 0f);
         }
 
-        _grid ??= NavigationGrid.FromScene(_runtime.Scene);
+        if (_grid is null)
+        {
+            _grid = NavigationGrid.FromScene(_runtime.Scene);
+
+            // PERF: room for a route across the whole map (a point per cell walked) from the start, so a
+            // longer route than any before does not grow the list mid-level.
+            _routeBuffer.EnsureCapacity(_grid.Width + _grid.Height);
+        }
+
         var p3 = ship.Transform.Position;
         var position = new Vector2(p3.X, p3.Z);
         var t3 = target.Position;

@@ -207,6 +207,10 @@ public sealed class NavigationGrid
         Array.Clear(closed);
         var open = _open;
         open.Clear();
+
+        // PERF: room for the open cells of a long plan from the first one (the longest on the twenty
+        // levels' maps held about 16,000), so a plan longer than any before does not grow it mid-level.
+        open.EnsureCapacity(Math.Max(1024, n / 8));
         int s = start.X + (start.Y * Width);
         int g = goal.X + (goal.Y * Width);
         cost[s] = 0f;

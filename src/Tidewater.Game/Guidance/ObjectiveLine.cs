@@ -23,7 +23,13 @@ public sealed class ObjectiveLine : Behaviour
     /// <summary>0 cargo, 1 passenger, as stored in "Mode" when the level starts.</summary>
     public int mode;
 
-    // PERF: each text is made once and kept, so sailing back and forth allocates nothing.
+    /// <summary>Distances whose texts are made when the line starts, metres: beyond the far corner of
+    /// any level's water.</summary>
+    public const int PreparedMetres = 1500;
+
+    // PERF: the texts of both legs at every distance shown are made when the level starts (behind its
+    // loading), so a frame on which the distance changes allocates nothing; a text still missing is
+    // made once and kept.
     private readonly Dictionary<(string Objective, int Metres), string> _texts = new();
     private string _objective = "";
     private int _metres = -1;
@@ -53,7 +59,20 @@ public sealed class ObjectiveLine : Behaviour
         return (int)MathF.Round(metres / step) * step;
     }
 
-    protected override void OnStarted() => mode = Store.GetInt(Menu.StoredKeys.Mode);
+    protected override void OnStarted()
+    {
+        mode = Store.GetInt(Menu.StoredKeys.Mode);
+        bool passenger = mode != 0;
+        _texts.EnsureCapacity(2 * (PreparedMetres / 5));
+        foreach (var stage in (ReadOnlySpan<LevelStage>)[LevelStage.ToPick, LevelStage.ToDrop])
+        {
+            string objective = Describe(passenger, stage);
+            for (int metres = 0; metres <= PreparedMetres; metres += metres >= 100 ? 10 : 5)
+            {
+                Line(objective, metres);
+            }
+        }
+    }
 
     protected override void OnFrame()
     {
@@ -80,13 +99,18 @@ public sealed class ObjectiveLine : Behaviour
 
         _objective = objective;
         _metres = metres;
+        text.Value = metres < 0 ? objective : Line(objective, metres);
+    }
+
+    private string Line(string objective, int metres)
+    {
         if (!_texts.TryGetValue((objective, metres), out string? line))
         {
-            line = metres < 0 ? objective : objective + "  ·  " + metres.ToString(CultureInfo.InvariantCulture) + " m";
+            line = objective + "  ·  " + metres.ToString(CultureInfo.InvariantCulture) + " m";
             _texts[(objective, metres)] = line;
         }
 
-        text.Value = line;
+        return line;
     }
 
     /// <summary>The stage of the road: the level's own, or for the levels whose pick and drop points

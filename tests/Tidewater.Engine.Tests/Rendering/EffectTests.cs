@@ -87,6 +87,32 @@ public class ParticleSystemTests
         ps.Emit(50);
         Assert.All(ps.Particles.ToArray(), p => Assert.True(Vector3.Normalize(p.Velocity).X > 0.98f));
     }
+
+    // A wake burst played fast and a looping column: the buffer made when the system starts playing
+    // holds all it emits, so its frames allocate nothing from the first.
+    [Theory]
+    [InlineData(false, 0.3f, 40f, 0.5f, 0.9f, 8.5f)]
+    [InlineData(true, 5f, 14f, 1.5f, 2.5f, 1f)]
+    public void A_playing_system_allocates_nothing_as_its_particles_come_and_go(
+        bool looping, float duration, float rate, float lifeMin, float lifeMax, float speed)
+    {
+        ParticleSystem Make() => new()
+        {
+            Looping = looping, Duration = duration, EmissionRate = rate, LifetimeMin = lifeMin, LifetimeMax = lifeMax, PlaybackSpeed = speed,
+        };
+
+        // A first system of the same kind warms every path taken; the second one's frames are counted.
+        var (runtime, _) = Live(Make());
+        runtime.Frames(240);
+        var measured = runtime.AddLive("Measured", Make());
+        runtime.Frames(1);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        runtime.Frames(240);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(measured.ParticleCount > 0 || !looping);
+        Assert.Equal(0L, allocated);
+    }
 }
 
 public class CameraShakeTests
