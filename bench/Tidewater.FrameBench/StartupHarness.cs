@@ -70,6 +70,13 @@ internal static class StartupHarness
         }
 
         info.Environment["TIDEWATER_MARK_FRAMES"] = "1";
+        if (assembly.EndsWith("Tidewater.FrameBench.dll", StringComparison.Ordinal))
+        {
+            // This assembly carries the game's JIT setting for the in-process harnesses; the bare window
+            // keeps the runtime's default, as a plain raylib program would start.
+            info.Environment["DOTNET_TC_QuickJit"] = "1";
+        }
+
         info.Environment["TIDEWATER_DATA_DIR"] = data;
         var clock = Stopwatch.StartNew();
         using var p = Process.Start(info) ?? throw new InvalidOperationException("dotnet could not be started.");
