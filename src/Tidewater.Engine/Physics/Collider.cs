@@ -67,6 +67,10 @@ public abstract class Collider : Component
     /// <summary>The trigger flag the shapes were built with (a change takes effect at the rebuild).</summary>
     internal bool BuiltTrigger { get; set; }
 
+    /// <summary>A wide scenery trigger (a sea) whose shapes stay out of Jitter's broad phase: the world
+    /// tests the bodies against it itself (see <see cref="PhysicsWorld"/>'s volumes).</summary>
+    internal bool IsVolume { get; set; }
+
     /// <summary>The local point the shape is centred on (metres, object frame, before scale).</summary>
     internal virtual Vector3 ShapeCenter => Vector3.Zero;
 

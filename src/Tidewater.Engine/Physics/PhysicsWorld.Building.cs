@@ -236,6 +236,7 @@ public sealed partial class PhysicsWorld
         if (e.Owner is null)
         {
             // Scenery: the body held only this collider.
+            SetVolume(c, false);
             UnmapShapes(c);
             e.Colliders.Clear();
             RemoveScenery(e);
@@ -302,27 +303,37 @@ public sealed partial class PhysicsWorld
         var com = compound.CenterOfMass;
         e.ComOffset = com;
         e.HasChildColliders = compound.HasChildColliders;
-        foreach (var c in e.Colliders)
+        var anchor = e.Anchor.Transform;
+        var anchorRotation = anchor.Rotation;
+        bool volume = false;
+        if (rb is null && e.Colliders is [var only])
         {
-            foreach (var s in c.Shapes)
-            {
-                _shapes[s.ShapeId] = new ShapeOwner(c, c.IsTrigger);
-                if (c.IsTrigger)
-                {
-                    _triggerShapeCount++;
-                }
-            }
+            volume = only.BuiltTrigger && IsWide(compound.Shapes, anchor.Position + Vector3.Transform(com, anchorRotation), anchorRotation);
+            SetVolume(only, volume);
         }
 
-        if (compound.Shapes.Count > 0)
+        if (!volume)
         {
-            body.AddShapes(compound.Shapes, MassInertiaUpdateMode.Preserve);
+            foreach (var c in e.Colliders)
+            {
+                foreach (var s in c.Shapes)
+                {
+                    _shapes[s.ShapeId] = new ShapeOwner(c, c.IsTrigger);
+                    if (c.IsTrigger)
+                    {
+                        _triggerShapeCount++;
+                    }
+                }
+            }
+
+            if (compound.Shapes.Count > 0)
+            {
+                body.AddShapes(compound.Shapes, MassInertiaUpdateMode.Preserve);
+            }
         }
 
         compound.Shapes.Clear();
 
-        var anchor = e.Anchor.Transform;
-        var anchorRotation = anchor.Rotation;
         body.Position = (anchor.Position + Vector3.Transform(com, anchorRotation)).ToJ();
         body.Orientation = anchorRotation.ToJ();
         e.Stamp = PoseStamp.Of(e.Anchor, e.AnchorHash);

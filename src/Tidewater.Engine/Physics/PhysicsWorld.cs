@@ -128,6 +128,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
             FlushPending();
             SyncAndPush(dt);
             FlushPending();
+            SettleVolumes(); // the wide triggers' enters and stays, from the poses the Jitter step starts with
 
             _world.Step(dt, multiThread: false); // records trigger enters and stays as it goes
 
@@ -163,6 +164,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
 
         _bodies.Clear();
         _scenery.Clear();
+        _volumes.Clear();
         _shapes.Clear();
         _triggerPairs.Clear();
         _contactPairs.Clear();
@@ -181,6 +183,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
                 c.Shapes.Clear();
                 c.Serial = 0;
                 c.World = null;
+                c.IsVolume = false;
             }
 
             if (e.Owner is { } rb)

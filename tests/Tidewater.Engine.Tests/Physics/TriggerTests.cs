@@ -143,6 +143,96 @@ public class TriggerTests
     }
 }
 
+/// <summary>A sea-wide trigger is settled by the world's own pass over the bodies, not by Jitter's broad
+/// phase: it must report exactly what a trigger of the broad phase reports, step by step.</summary>
+public class WideTriggerTests
+{
+    public static TheoryData<string> Seas => new() { "box", "box off its object's centre", "rotated box" };
+
+    [Theory]
+    [MemberData(nameof(Seas))]
+    public void A_wide_trigger_reports_the_same_enters_stays_and_exits_as_a_narrow_one(string sea)
+    {
+        var narrow = Run(sea, side: PhysicsWorld.VolumeSide / 2f, out int narrowVolumes);
+        var wide = Run(sea, side: PhysicsWorld.VolumeSide + 300f, out int wideVolumes);
+
+        Assert.Equal(0, narrowVolumes);
+        Assert.Equal(1, wideVolumes);
+        Assert.Contains(narrow, e => e.Contains("TriggerExit", StringComparison.Ordinal));
+        Assert.Equal(narrow, wide);
+    }
+
+    /// <summary>Crates falling in, one lifted out by game code, one that carries a trigger, one whose
+    /// collider is switched off and on, a kinematic one swept through the surface: every callback, per
+    /// step in a fixed order (the order between pairs in one step is the broad phase's own).</summary>
+    private static List<string> Run(string sea, float side, out int volumes)
+    {
+        using var scene = new PhysicsScene();
+        var water = new GameObject("Sea");
+        water.Transform.LocalPosition = new Vector3(2f, sea == "box off its object's centre" ? 0f : -5f, 3f);
+        if (sea == "rotated box")
+        {
+            water.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f);
+        }
+
+        water.AddComponent(new BoxCollider
+        {
+            Size = new Vector3(side, 10f, side),
+            Center = sea == "box off its object's centre" ? new Vector3(0f, -5f, 0f) : Vector3.Zero,
+            IsTrigger = true,
+        });
+        var seaLog = water.AddComponent<CallbackLog>();
+        scene.Runtime.Scene.Add(water);
+
+        var logs = new List<CallbackLog> { seaLog };
+        var crates = new List<GameObject>();
+        for (int i = 0; i < 5; i++)
+        {
+            var crate = scene.Box("Crate" + i, new Vector3(i * 3f, 1f + i * 0.4f, 0f), body: true);
+            crate.GetComponent<Rigidbody>()!.UseGravity = true;
+            logs.Add(crate.AddComponent<CallbackLog>());
+            crates.Add(crate);
+        }
+
+        var sensor = new GameObject("Sensor", crates[1]);
+        sensor.Transform.LocalPosition = new Vector3(0f, 1.5f, 0f);
+        sensor.AddComponent(new SphereCollider { Radius = 0.5f, IsTrigger = true });
+        logs.Add(sensor.AddComponent<CallbackLog>());
+
+        var sweeper = scene.Box("Sweeper", new Vector3(-6f, 3f, 0f), body: true);
+        var sweeperBody = sweeper.GetComponent<Rigidbody>()!;
+        sweeperBody.IsKinematic = true;
+        logs.Add(sweeper.AddComponent<CallbackLog>());
+
+        var events = new List<string>();
+        for (int step = 0; step < 120; step++)
+        {
+            switch (step)
+            {
+                case 40:
+                    crates[2].Transform.Position = new Vector3(6f, 8f, 0f); // lifted out
+                    break;
+                case 60:
+                    crates[3].GetComponent<BoxCollider>()!.Enabled = false; // no exit
+                    break;
+                case 70:
+                    crates[3].GetComponent<BoxCollider>()!.Enabled = true; // enters again
+                    break;
+            }
+
+            sweeper.Transform.Position = new Vector3(-6f, 3f - step * 0.05f, 0f);
+            var seen = logs.Select(l => l.Entries.Count).ToArray();
+            scene.Steps(1);
+            events.AddRange(logs
+                .SelectMany((l, i) => l.Entries.Skip(seen[i]).Select(e => $"{step} {l.GameObject.Name} {e.Kind} {e.OtherName}"))
+                .Order(StringComparer.Ordinal));
+        }
+
+        volumes = scene.World.VolumeCount;
+        return events;
+    }
+}
+
 /// <summary>The shortcut for pairs with an unrotated box trigger must agree with the full overlap test
 /// wherever it answers.</summary>
 public class AxisAlignedBoxOverlapTests
