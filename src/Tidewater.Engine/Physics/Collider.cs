@@ -17,6 +17,7 @@ namespace Tidewater.Engine.Physics;
 public abstract class Collider : Component
 {
     private bool _isTrigger;
+    private BodyEntry? _entry;
 
     /// <summary>A trigger reports overlaps (trigger callbacks) and never pushes anything.</summary>
     public bool IsTrigger
@@ -49,7 +50,20 @@ public abstract class Collider : Component
     // State kept by the physics world.
     internal PhysicsWorld? World { get; set; }
 
-    internal BodyEntry? Entry { get; set; }
+    internal BodyEntry? Entry
+    {
+        get => _entry;
+        set
+        {
+            _entry = value;
+            var bodyObject = value?.Owner?.GameObject;
+            BodyObject = bodyObject is not null && bodyObject != GameObject ? bodyObject : null;
+        }
+    }
+
+    /// <summary>The object of the rigid body this collider is a part of, when that is another object than
+    /// its own (it hears this collider's callbacks too); kept with <see cref="Entry"/>.</summary>
+    internal GameObject? BodyObject { get; private set; }
 
     /// <summary>Changes every time the collider enters the world; 0 while out of it. Pending callbacks
     /// compare it to skip colliders that left meanwhile.</summary>
@@ -70,6 +84,10 @@ public abstract class Collider : Component
     /// <summary>A wide scenery trigger (a sea) whose shapes stay out of Jitter's broad phase: the world
     /// tests the bodies against it itself (see <see cref="PhysicsWorld"/>'s volumes).</summary>
     internal bool IsVolume { get; set; }
+
+    /// <summary>PERF: this collider's pair with a volume as last touched, found again without a lookup
+    /// while it is still that pair (see the world's volume pass).</summary>
+    internal PhysicsWorld.Pair? VolumePair { get; set; }
 
     /// <summary>The local point the shape is centred on (metres, object frame, before scale).</summary>
     internal virtual Vector3 ShapeCenter => Vector3.Zero;

@@ -86,13 +86,24 @@ public sealed partial class PhysicsWorld
     /// </summary>
     internal static bool? AxisAlignedBoxOverlap(RigidBodyShape box, in RigidBodyData boxBody, RigidBodyShape other, in RigidBodyData otherBody)
     {
-        var q = boxBody.Orientation;
-        if (box is not BoxShape || MathF.Abs(q.X) > 1e-6f || MathF.Abs(q.Y) > 1e-6f || MathF.Abs(q.Z) > 1e-6f)
+        if (!IsAxisAlignedBox(box, boxBody))
         {
             return null;
         }
 
         box.CalculateBoundingBox(JQuaternion.Identity, boxBody.Position, out var b);
+        return AxisAlignedBoxOverlap(b, other, otherBody);
+    }
+
+    private static bool IsAxisAlignedBox(RigidBodyShape box, in RigidBodyData boxBody)
+    {
+        var q = boxBody.Orientation;
+        return !(box is not BoxShape || MathF.Abs(q.X) > 1e-6f || MathF.Abs(q.Y) > 1e-6f || MathF.Abs(q.Z) > 1e-6f);
+    }
+
+    /// <summary>The same, against an unrotated box's bounds <paramref name="b"/> (computed once for many shapes).</summary>
+    private static bool? AxisAlignedBoxOverlap(in JBoundingBox b, RigidBodyShape other, in RigidBodyData otherBody)
+    {
         other.CalculateBoundingBox(otherBody.Orientation, otherBody.Position, out var o);
         bool x = o.Min.X >= b.Min.X && o.Max.X <= b.Max.X;
         bool y = o.Min.Y >= b.Min.Y && o.Max.Y <= b.Max.Y;
@@ -340,11 +351,7 @@ public sealed partial class PhysicsWorld
         var self = sideA ? ev.A : ev.B;
         var other = sideA ? ev.B : ev.A;
         var own = self.GameObject;
-        var bodyObject = self.Entry?.Owner?.GameObject;
-        if (bodyObject == own)
-        {
-            bodyObject = null;
-        }
+        var bodyObject = self.BodyObject;
 
         if (ev.IsTrigger)
         {
@@ -373,7 +380,7 @@ public sealed partial class PhysicsWorld
             sideA ? ev.RelativeVelocity : -ev.RelativeVelocity, sideA ? ev.ImpulseOnA : -ev.ImpulseOnA);
 
     /// <summary>The pair of colliders behind one tracked overlap or contact; A entered the world first.</summary>
-    private sealed class Pair
+    internal sealed class Pair
     {
         public Collider A { get; set; } = null!;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Tidewater.Engine.Physics;
@@ -21,6 +22,7 @@ public sealed partial class PhysicsWorld
     internal const float VolumeSide = 100f;
 
     private readonly List<Collider> _volumes = new();
+    private VolumeBounds[] _volumeBounds = [];
 
     /// <summary>Wide triggers settled by the world's own pass instead of Jitter's broad phase.</summary>
     internal int VolumeCount => _volumes.Count;
@@ -65,15 +67,35 @@ public sealed partial class PhysicsWorld
     /// records the pair's enter or stay, as <see cref="HandleTriggerPair"/> does for broad-phase pairs.</summary>
     private void SettleVolumes()
     {
-        if (_volumes.Count == 0)
+        int count = _volumes.Count;
+        if (count == 0)
         {
             return;
         }
 
+        // The volumes' own bounds, once a step: they are scenery and do not move within it.
+        if (_volumeBounds.Length < count)
+        {
+            _volumeBounds = new VolumeBounds[count];
+        }
+
+        for (int i = 0; i < count; i++)
+        {
+            var v = _volumes[i];
+            ref var vd = ref v.Entry!.Handle.Data;
+            ref var vb = ref _volumeBounds[i];
+            vb.Aligned = v.Shapes.Count == 1 && IsAxisAlignedBox(v.Shapes[0], vd);
+            if (vb.Aligned)
+            {
+                v.Shapes[0].CalculateBoundingBox(JQuaternion.Identity, vd.Position, out vb.Box);
+            }
+        }
+
+        var volumes = CollectionsMarshal.AsSpan(_volumes);
         foreach (var e in CollectionsMarshal.AsSpan(_bodies))
         {
             ref var data = ref e.Handle.Data;
-            foreach (var c in e.Colliders)
+            foreach (var c in CollectionsMarshal.AsSpan(e.Colliders))
             {
                 var shapes = c.Shapes;
                 if (shapes.Count == 0)
@@ -81,23 +103,39 @@ public sealed partial class PhysicsWorld
                     continue;
                 }
 
-                foreach (var v in CollectionsMarshal.AsSpan(_volumes))
+                for (int i = 0; i < volumes.Length; i++)
                 {
-                    ref var vd = ref v.Entry!.Handle.Data;
-                    if (Overlaps(v.Shapes, vd, shapes, data, c.BuiltTrigger))
+                    var v = volumes[i];
+                    bool overlap = _volumeBounds[i].Aligned
+                        ? OverlapsBox(_volumeBounds[i].Box, v.Shapes[0], v.Entry!.Handle.Data, shapes, data, c.BuiltTrigger)
+                        : Overlaps(v.Shapes, v.Entry!.Handle.Data, shapes, data, c.BuiltTrigger);
+                    if (overlap)
                     {
-                        var pair = Touch(_triggerPairs, v, c, out bool isNew, out bool first);
-                        if (first)
-                        {
-                            AddEvent(pair, isTrigger: true, isNew ? 0 : 1, 0, 0, Vector3.Zero, Vector3.Zero);
-                        }
+                        TouchVolume(v, c);
                     }
                 }
             }
         }
 
-        static bool Overlaps(List<RigidBodyShape> volume, in Jitter2.Dynamics.RigidBodyData vd,
-            List<RigidBodyShape> shapes, in Jitter2.Dynamics.RigidBodyData data, bool bothTriggers)
+        static bool OverlapsBox(in JBoundingBox box, RigidBodyShape vs, in RigidBodyData vd,
+            List<RigidBodyShape> shapes, in RigidBodyData data, bool bothTriggers)
+        {
+            foreach (var s in CollectionsMarshal.AsSpan(shapes))
+            {
+                bool overlap = AxisAlignedBoxOverlap(box, s, data) is { } fromVolume ? fromVolume
+                    : bothTriggers && AxisAlignedBoxOverlap(s, data, vs, vd) is { } fromOther ? fromOther
+                    : NarrowPhase.Overlap(vs, s, vd.Orientation, data.Orientation, vd.Position, data.Position);
+                if (overlap)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+
+        static bool Overlaps(List<RigidBodyShape> volume, in RigidBodyData vd,
+            List<RigidBodyShape> shapes, in RigidBodyData data, bool bothTriggers)
         {
             foreach (var vs in volume)
             {
@@ -115,5 +153,38 @@ public sealed partial class PhysicsWorld
 
             return false;
         }
+    }
+
+    /// <summary><see cref="Touch"/> for a volume's pair, and its enter or stay. PERF: the collider keeps its
+    /// last volume pair; while that record still holds these two colliders (a recycled record holds none, a
+    /// collider that left and came back has a new serial) it is the one the pair map holds.</summary>
+    private void TouchVolume(Collider v, Collider c)
+    {
+        var (a, b) = v.Serial < c.Serial ? (v, c) : (c, v);
+        bool isNew;
+        bool first;
+        var pair = c.VolumePair;
+        if (pair is not null && pair.A == a && pair.B == b && pair.SerialA == a.Serial && pair.SerialB == b.Serial)
+        {
+            isNew = false;
+            first = pair.SeenStep != _step;
+            pair.SeenStep = _step;
+        }
+        else
+        {
+            pair = Touch(_triggerPairs, v, c, out isNew, out first);
+            c.VolumePair = pair;
+        }
+
+        if (first)
+        {
+            AddEvent(pair, isTrigger: true, isNew ? 0 : 1, 0, 0, Vector3.Zero, Vector3.Zero);
+        }
+    }
+
+    private struct VolumeBounds
+    {
+        public bool Aligned;
+        public JBoundingBox Box;
     }
 }
