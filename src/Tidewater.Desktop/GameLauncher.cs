@@ -176,8 +176,13 @@ public static class GameLauncher
             }
             if (options.Headless)
             {
+                long started = System.Diagnostics.Stopwatch.GetTimestamp();
                 long frames = HeadlessHost.Run(runtime, options.Frames, () => stop.Requested);
+                double seconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
                 log.Info($"Ran {frames} headless frames.");
+                // On a line of its own: the line above is compared between a recording and its replay.
+                log.Info(FormattableString.Invariant(
+                    $"Headless frames took {seconds * 1000:F0} ms, {frames * HeadlessHost.FrameSeconds / Math.Max(seconds, 1e-9):F0}x real time."));
                 exitCode = result?.ExitCode ?? 0;
             }
             else
