@@ -48,6 +48,18 @@ public static class GameLauncher
         using var log = new DiagnosticLog();
         log.AttachFile(dataDir);
 
+        // PERF: with a display, the store, the runtime and the first scene are made on a worker while the
+        // window opens (the window must be made on this thread). What the worker logs is held back until
+        // the log's first line, which names the renderer, is out. Without a display nothing is opened.
+        var audio = new DeferredAudio();
+        Task<Session>? early = null;
+        GatedLog? earlyLog = null;
+        if (!options.Headless && Platform.DisplayProbe.Available())
+        {
+            earlyLog = new GatedLog();
+            early = Task.Run(() => Session.Start(options, dataDir, earlyLog, audio));
+        }
+
         // The window comes first so that the log's first line can name what draws it.
         string graphics = "none (headless)";
         Action writeHeldLines = () => { };
@@ -57,6 +69,8 @@ public static class GameLauncher
             {
                 log.Info(FirstLogLine("no window"));
                 writeHeldLines();
+                early?.GetAwaiter().GetResult().Dispose();
+                earlyLog?.Open(log);
                 if (!Platform.DisplayProbe.Available())
                 {
                     log.Error($"Can't open the game window: {NoDisplayReason()}. Run it on a desktop session, " +
@@ -78,12 +92,22 @@ public static class GameLauncher
             log.Warning($"The data folder can't be locked ({folderLock.Problem}); another instance could use it at the same time.");
         }
 
+        RaylibAudioBackend? device = null;
         try
         {
-            return RunWithLog(options, dataDir, log);
+            earlyLog?.Open(log);
+            if (!options.Headless)
+            {
+                device = RaylibAudioBackend.Create(log);
+                audio.Attach(device);
+            }
+
+            using var session = early?.GetAwaiter().GetResult() ?? Session.Start(options, dataDir, log, audio);
+            return session.Run(options, dataDir, log, device);
         }
         finally
         {
+            device?.Dispose();
             if (!options.Headless)
             {
                 WindowHost.Close();
@@ -103,115 +127,148 @@ public static class GameLauncher
     /// bug report needs first.</summary>
     public static string FirstLogLine(string graphics) => $"{BuildInfo.NameAndVersion} ({BuildInfo.Runtime}; graphics: {graphics})";
 
-    private static int RunWithLog(LaunchOptions options, string dataDir, DiagnosticLog log)
+    /// <summary>
+    /// One run's store, analytics and runtime with its first scene built, made by <see cref="Start"/>
+    /// (on a worker while the window opens, or at once without one) and run on the main thread by
+    /// <see cref="Run"/>. Disposing closes them in order: the runtime (which flushes the store), the
+    /// store, then analytics, so the events of the last moments are written.
+    /// </summary>
+    private sealed class Session : IDisposable
     {
-        // A recording that does not fit is refused before the save is opened.
-        Game.Replays.InputRecording? replay = null;
-        if (options.ReplayPath is { } replayPath)
+        private StoreOpenResult? _opened;
+        private AnalyticsSetup? _analytics;
+        private GameRuntime? _runtime;
+        private Game.Guidance.LevelResultWatch? _result;
+        private Game.Replays.InputRecorder? _recorder;
+        private int? _exitCode;
+
+        public static Session Start(LaunchOptions options, string dataDir, ILog log, IAudioBackend audio)
         {
-            try
+            var session = new Session();
+            // A recording that does not fit is refused before the save is opened.
+            Game.Replays.InputRecording? replay = null;
+            if (options.ReplayPath is { } replayPath)
             {
-                replay = Game.Replays.InputRecording.Parse(File.ReadAllText(replayPath));
-            }
-            catch (Exception e) when (e is Game.Replays.ReplayFormatException or IOException or UnauthorizedAccessException)
-            {
-                string why = $"The recording {replayPath} can't be played: {e.Message}";
-                log.Error(why);
-                Console.Error.WriteLine($"Tidewater: {why}");
-                return CommandLine.ErrorExitCode;
-            }
-        }
-
-        var opened = StoreOpener.Open(dataDir, log);
-        if (opened.Notice is { } notice)
-        {
-            log.Warning(notice);
-        }
-
-        Game.Menu.StoredNumbers.Repair(opened.Store, log);
-
-        IAudioBackend audio = NullAudioBackend.Instance;
-        RaylibAudioBackend? device = null;
-        if (!options.Headless)
-        {
-            device = RaylibAudioBackend.Create(log);
-            audio = device;
-        }
-
-        using var stop = new StopSignal();
-        // Disposed after the runtime, so the events of the last moments (a run left at quit) are written.
-        using var analytics = AnalyticsSetup.Create(options.NoAnalytics, dataDir, log);
-        int exitCode;
-        try
-        {
-            using var runtime = new GameRuntime(new RuntimeOptions
-            {
-                Store = opened.Store,
-                Log = log,
-                Audio = audio,
-                Urls = options.Headless ? null : new Platform.DesktopUrlLauncher(),
-                Analytics = analytics.Services,
-            });
-            if (opened.Notice is { } playerNotice)
-            {
-                runtime.PlayerNotices.Add(playerNotice);
-            }
-
-            int startScene = RegisterScenes(runtime, options);
-            var result = AttachPlayHelpers(runtime, options);
-            var recorder = new Game.Replays.InputRecorder(runtime, options.Headless ? null : Path.Combine(dataDir, "replays"), options.RecordPath);
-            runtime.AddLateInputSource(recorder);
-            if (replay is not null)
-            {
-                runtime.AddInputSource(new Game.Replays.ReplayPlayer(runtime, replay));
-                PersistentObjects.StartGameplay(runtime, replay.Passenger, replay.Level, replay.Ship);
-            }
-            else if (options.StartGameplay)
-            {
-                PersistentObjects.StartGameplay(runtime, options.PassengerMode, options.Level, options.Ship);
-            }
-            else
-            {
-                runtime.Scenes.LoadNow(startScene);
-            }
-            if (options.Headless)
-            {
-                long started = System.Diagnostics.Stopwatch.GetTimestamp();
-                long frames = HeadlessHost.Run(runtime, options.Frames, () => stop.Requested);
-                double seconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
-                log.Info($"Ran {frames} headless frames.");
-                // On a line of its own: the line above is compared between a recording and its replay.
-                log.Info(FormattableString.Invariant(
-                    $"Headless frames took {seconds * 1000:F0} ms, {frames * HeadlessHost.FrameSeconds / Math.Max(seconds, 1e-9):F0}x real time."));
-                exitCode = result?.ExitCode ?? 0;
-            }
-            else
-            {
-                exitCode = WindowHost.Run(runtime, options, dataDir, log, device, () => stop.Requested);
-                if (exitCode == 0 && result is not null)
+                try
                 {
-                    exitCode = result.ExitCode;
+                    replay = Game.Replays.InputRecording.Parse(File.ReadAllText(replayPath));
+                }
+                catch (Exception e) when (e is Game.Replays.ReplayFormatException or IOException or UnauthorizedAccessException)
+                {
+                    string why = $"The recording {replayPath} can't be played: {e.Message}";
+                    log.Error(why);
+                    Console.Error.WriteLine($"Tidewater: {why}");
+                    session._exitCode = CommandLine.ErrorExitCode;
+                    return session;
                 }
             }
 
-            recorder.Finish();
-            if (result is not null)
+            var opened = session._opened = StoreOpener.Open(dataDir, log);
+            if (opened.Notice is { } notice)
             {
-                Console.Out.WriteLine(result.Summary);
+                log.Warning(notice);
             }
-        }
-        catch (Exception e)
-        {
-            log.Error($"The game stopped on an unexpected error: {e}");
-            exitCode = FailureExitCode;
-        }
-        finally
-        {
-            device?.Dispose();
-            (opened.Store as IDisposable)?.Dispose();
+
+            Game.Menu.StoredNumbers.Repair(opened.Store, log);
+            session._analytics = AnalyticsSetup.Create(options.NoAnalytics, dataDir, log);
+            try
+            {
+                var runtime = session._runtime = new GameRuntime(new RuntimeOptions
+                {
+                    Store = opened.Store,
+                    Log = log,
+                    Audio = options.Headless ? NullAudioBackend.Instance : audio,
+                    Urls = options.Headless ? null : new Platform.DesktopUrlLauncher(),
+                    Analytics = session._analytics.Services,
+                });
+                if (opened.Notice is { } playerNotice)
+                {
+                    runtime.PlayerNotices.Add(playerNotice);
+                }
+
+                int startScene = RegisterScenes(runtime, options);
+                session._result = AttachPlayHelpers(runtime, options);
+                session._recorder = new Game.Replays.InputRecorder(runtime, options.Headless ? null : Path.Combine(dataDir, "replays"), options.RecordPath);
+                runtime.AddLateInputSource(session._recorder);
+                if (replay is not null)
+                {
+                    runtime.AddInputSource(new Game.Replays.ReplayPlayer(runtime, replay));
+                    PersistentObjects.StartGameplay(runtime, replay.Passenger, replay.Level, replay.Ship);
+                }
+                else if (options.StartGameplay)
+                {
+                    PersistentObjects.StartGameplay(runtime, options.PassengerMode, options.Level, options.Ship);
+                }
+                else
+                {
+                    runtime.Scenes.LoadNow(startScene);
+                }
+            }
+            catch (Exception e)
+            {
+                log.Error($"The game stopped on an unexpected error: {e}");
+                session._exitCode = FailureExitCode;
+            }
+
+
+            return session;
         }
 
-        return exitCode;
+        public int Run(LaunchOptions options, string dataDir, ILog log, RaylibAudioBackend? device)
+        {
+            if (_exitCode is { } refused || _runtime is not { } runtime)
+            {
+                return _exitCode ?? FailureExitCode;
+            }
+
+            using var stop = new StopSignal();
+            int exitCode;
+            try
+            {
+                if (options.Headless)
+                {
+                    long started = System.Diagnostics.Stopwatch.GetTimestamp();
+                    long frames = HeadlessHost.Run(runtime, options.Frames, () => stop.Requested);
+                    double seconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
+                    log.Info($"Ran {frames} headless frames.");
+                    // On a line of its own: the line above is compared between a recording and its replay.
+                    log.Info(FormattableString.Invariant(
+                        $"Headless frames took {seconds * 1000:F0} ms, {frames * HeadlessHost.FrameSeconds / Math.Max(seconds, 1e-9):F0}x real time."));
+                    exitCode = _result?.ExitCode ?? 0;
+                }
+                else
+                {
+                    exitCode = WindowHost.Run(runtime, options, dataDir, log, device, () => stop.Requested);
+                    if (exitCode == 0 && _result is not null)
+                    {
+                        exitCode = _result.ExitCode;
+                    }
+                }
+
+                _recorder?.Finish();
+                if (_result is not null)
+                {
+                    Console.Out.WriteLine(_result.Summary);
+                }
+            }
+            catch (Exception e)
+            {
+                log.Error($"The game stopped on an unexpected error: {e}");
+                exitCode = FailureExitCode;
+            }
+
+            return exitCode;
+        }
+
+        public void Dispose()
+        {
+            _runtime?.Dispose();
+            _runtime = null;
+            (_opened?.Store as IDisposable)?.Dispose();
+            _opened = null;
+            _analytics?.Dispose();
+            _analytics = null;
+        }
     }
 
     /// <summary>The autopilot and the watch for the level's result, as the options ask. Returns the

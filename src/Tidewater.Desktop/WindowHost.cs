@@ -92,7 +92,7 @@ internal static unsafe class WindowHost
     private static int Loop(GameRuntime runtime, LaunchOptions options, string dataDir, ILog log,
         RaylibAudioBackend? audio, Func<bool> stopRequested, DisplayApplier display)
     {
-        using var scene = new SceneRenderer(log);
+        using var scene = new SceneRenderer(log, stagedStart: true);
         string renderer = GraphicsDriver.Renderer();
         var (quality, reason) = QualityChoice.Resolve(options.Quality, runtime.Store, renderer);
         scene.Quality = quality;

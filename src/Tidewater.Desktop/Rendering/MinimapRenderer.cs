@@ -22,7 +22,8 @@ internal sealed class MinimapRenderer : IDisposable
 
     private const float ReferenceMargin = 18f;
 
-    private readonly ShaderProgram _disc;
+    private readonly ILog _log;
+    private ShaderProgram? _disc;
     private readonly List<(MinimapMarker Marker, Vector3 Position, float Yaw)> _sorted = new();
     private RenderTexture2D _target;
     private int _targetSize;
@@ -32,7 +33,8 @@ internal sealed class MinimapRenderer : IDisposable
 
     public MinimapRenderer(ILog log)
     {
-        _disc = ShaderProgram.Load("mini-map", Shaders.FlatVertex, Shaders.DiscMaskFragment, log);
+        // The disc's shader is compiled when a scene first shows the map, not before the first frame.
+        _log = log;
     }
 
     /// <summary>The disc's screen rectangle in the last frame drawn (for tests and hit checks).</summary>
@@ -250,6 +252,7 @@ internal sealed class MinimapRenderer : IDisposable
         float r = diameter * 0.5f;
 
         Raylib.DrawCircleV(centre + new Vector2(0, r * 0.04f), r * 1.04f, new RlColor(0, 0, 0, 70));
+        _disc ??= ShaderProgram.Load("mini-map", Shaders.FlatVertex, Shaders.DiscMaskFragment, _log);
         Raylib.BeginShaderMode(_disc.Shader);
         // Render textures are stored upside down: a negative source height flips them back.
         Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, _targetSize, -_targetSize), bounds, Vector2.Zero, 0f, RlColor.White);
@@ -273,6 +276,6 @@ internal sealed class MinimapRenderer : IDisposable
             Raylib.UnloadRenderTexture(_target);
         }
 
-        _disc.Dispose();
+        _disc?.Dispose();
     }
 }

@@ -34,6 +34,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private SceneShaders? _high;
     private SceneShaders? _low;
     private SceneShaders _set = null!;
+    private bool _setStale = true;
+    private bool _staging;
+    private int _stageStep = -1;
+    private int _stageMesh;
+    private long _fadeStart;
     private RenderTexture2D _lowTarget;
     private (int Width, int Height) _lowTargetSize;
     private readonly Texture2D _white;
@@ -44,8 +49,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private EngineMaterial? _lastMaterial;
     private int _lastMaterialVersion;
 
-    public SceneRenderer(ILog log)
+    /// <param name="stagedStart">Draw the first frames without the 3D scene while its GPU work (shaders,
+    /// meshes, textures) is done a slice per frame, then fade the scene in: the window's first frame
+    /// then needs nothing but the sky's colours, and no single frame pays for all of it.</param>
+    public SceneRenderer(ILog log, bool stagedStart = false)
     {
+        _staging = stagedStart;
         _log = log;
         _cache = new GpuCache(log);
         _skyAndSea = new SkyAndSeaPass(_cache);
@@ -69,10 +78,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
         set
         {
             field = value;
-            _set = value == GraphicsQuality.Low
-                ? _low ??= new SceneShaders(low: true, _shaderLog)
-                : _high ??= new SceneShaders(low: false, _shaderLog);
+            _setStale = true;
         }
+    }
+
+    /// <summary>Seconds over which a staged start fades the 3D scene in over the sky's colours.</summary>
+    public const float StagedFadeSeconds = 0.5f;
+
+    /// <summary>Milliseconds of a frame given to a staged start's mesh uploads.</summary>
+    private const double StageBudgetMs = 4;
+
+    private void EnsureShaders()
+    {
+        if (!_setStale)
+        {
+            return;
+        }
+
+        _setStale = false;
+        _set = Quality == GraphicsQuality.Low
+            ? _low ??= new SceneShaders(low: true, _shaderLog)
+            : _high ??= new SceneShaders(low: false, _shaderLog);
     }
 
     /// <summary>The share of the window's width and height that Low renders the 3D scene at.</summary>
@@ -87,15 +113,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var settings = _snapshot.Settings ?? DefaultSettings;
         _env = SceneLighting.From(settings, _snapshot);
 
-        if (_snapshot.Camera is not { } camera)
+        if (_snapshot.Camera is not { } camera || (_staging && Stage()))
         {
-            // Menus without a 3D view: a calm gradient of the sky's colours behind the interface.
+            // Menus without a 3D view (and a staged start's first frames): a calm gradient of the sky's
+            // colours behind the interface.
             Raylib.ClearBackground(ToRl(_env.Zenith * 0.55f));
-            Raylib.DrawRectangleGradientV(0, 0, width, height, ToRl(_env.Zenith * 0.55f), ToRl(_env.Horizon * 0.6f));
+            DrawSkyGradient(width, height, 1f);
             DrawMinimap(settings, null, width, height);
             Stats = default;
             return;
         }
+
+        EnsureShaders();
 
         var view = ViewFor(camera, width, height);
         bool scaled = Quality == GraphicsQuality.Low;
@@ -136,8 +165,71 @@ internal sealed unsafe class SceneRenderer : IDisposable
             EndLowTarget(width, height);
         }
 
+        FadeIn(width, height);
         DrawMinimap(settings, view, width, height);
         Stats = new RenderStats(draws, culled, particles, trails, _snapshot.Markers.Count);
+    }
+
+    private void DrawSkyGradient(int width, int height, float alpha)
+    {
+        var top = _env.Zenith * 0.55f;
+        var bottom = _env.Horizon * 0.6f;
+        Raylib.DrawRectangleGradientV(0, 0, width, height, ToRl(top.WithAlpha(top.A * alpha)), ToRl(bottom.WithAlpha(bottom.A * alpha)));
+    }
+
+    /// <summary>
+    /// One slice of a staged start: nothing in the first frame; then the shaders; then the sky dome and
+    /// the ripple map; then the scene's meshes, as many as fit in <see cref="StageBudgetMs"/> a frame.
+    /// Returns true while the 3D scene is still to wait (this frame shows the sky's colours).
+    /// </summary>
+    private bool Stage()
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        switch (_stageStep++)
+        {
+            case < 0:
+                return true;
+            case 0:
+                EnsureShaders();
+                return true;
+            case 1:
+                _skyAndSea.Upload();
+                return true;
+        }
+
+        int meshes = _snapshot.Meshes.Count, seas = _snapshot.Seas.Count;
+        while (_stageMesh < meshes + seas)
+        {
+            var r = _stageMesh < meshes ? _snapshot.Meshes[_stageMesh].Renderer : _snapshot.Seas[_stageMesh - meshes].Renderer;
+            _ = _cache.Mesh(r.Mesh!);
+            _stageMesh++;
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds > StageBudgetMs)
+            {
+                return true;
+            }
+        }
+
+        _staging = false;
+        _fadeStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        return true;
+    }
+
+    /// <summary>After a staged start, the sky's colours over the 3D scene, thinning to nothing.</summary>
+    private void FadeIn(int width, int height)
+    {
+        if (_fadeStart == 0)
+        {
+            return;
+        }
+
+        float t = (float)System.Diagnostics.Stopwatch.GetElapsedTime(_fadeStart).TotalSeconds / StagedFadeSeconds;
+        if (t >= 1f)
+        {
+            _fadeStart = 0;
+            return;
+        }
+
+        DrawSkyGradient(width, height, 1f - t);
     }
 
     private void BeginLowTarget(int width, int height)

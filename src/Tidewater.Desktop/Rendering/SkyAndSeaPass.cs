@@ -13,8 +13,16 @@ namespace Tidewater.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class SkyAndSeaPass(GpuCache cache)
 {
-    private readonly EngineTexture _waterNormals = ProceduralTextures.WaterNormals();
+    // PERF: the ripple map is computed on a worker while the first frames draw without the sea.
+    private readonly Task<EngineTexture> _waterNormals = Task.Run(() => ProceduralTextures.WaterNormals());
     private readonly EngineMesh _skyDome = EngineMesh.Sphere(1f, 16, 24, "Sky dome");
+
+    /// <summary>Puts the sky dome and the ripple map on the GPU ahead of the first frame that draws them.</summary>
+    public void Upload()
+    {
+        _ = cache.Mesh(_skyDome);
+        _ = cache.Texture(_waterNormals.Result);
+    }
 
     public void DrawSky(SceneShaders shaders, in SceneView view, float far)
     {
@@ -71,7 +79,7 @@ internal sealed unsafe class SkyAndSeaPass(GpuCache cache)
         program.Set(uniforms.DeepColor, sea.DeepColor.ToVector3());
         program.Set(uniforms.ShallowColor, sea.ShallowColor.ToVector3());
         program.Set(uniforms.FoamColor, sea.FoamColor.ToVector3());
-        program.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = cache.Texture(_waterNormals);
+        program.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = cache.Texture(_waterNormals.Result);
         var gpu = cache.Mesh(mesh);
         var model = GlSpace.ModelForRaylib(world);
         Rlgl.DisableBackfaceCulling();

@@ -22,13 +22,15 @@ internal sealed class TextPainter : IDisposable
     private const int LargeAtlas = 80;
     private const int MeasureCacheLimit = 4096;
 
+    private static readonly Lazy<int[]> Codepoints = new(MakeCodepoints);
+
     private readonly ILog _log;
     private readonly Dictionary<(string Text, int Face), float> _widths = new();
     private readonly List<string> _lines = new();
     private readonly StringBuilder _line = new();
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Text, BrokenLines> _broken = new();
-    private Font[]? _faces;
-    private bool _ownsFaces;
+    private readonly Font[] _faces = new Font[4];
+    private bool _builtIn;
 
     public TextPainter(ILog log) => _log = log;
 
@@ -48,7 +50,6 @@ internal sealed class TextPainter : IDisposable
             return;
         }
 
-        var faces = Faces();
         var scale = node.ScreenScale;
         var rect = node.Rect;
         float size = text.FontSize;
@@ -86,7 +87,7 @@ internal sealed class TextPainter : IDisposable
             _ => rect.Min.Y + blockHeight,
         };
 
-        var font = faces[face];
+        var font = Face(face);
         float pixelSize = size * scale.Y;
         float rotation = node.ScreenRotation;
         var pivot = node.ScreenPivot;
@@ -208,7 +209,7 @@ internal sealed class TextPainter : IDisposable
 
         if (!_widths.TryGetValue((line, face), out float perUnit))
         {
-            var font = Faces()[face];
+            var font = Face(face);
             perUnit = Raylib.MeasureTextEx(font, line, font.BaseSize, 0f).X / font.BaseSize;
             if (_widths.Count >= MeasureCacheLimit)
             {
@@ -223,64 +224,63 @@ internal sealed class TextPainter : IDisposable
 
     private static int FaceIndex(bool bold, float pixelSize) => (bold ? 2 : 0) + (pixelSize > SmallAtlas * 1.25f ? 1 : 0);
 
-    /// <summary>Regular small, regular large, bold small, bold large; the built-in font if the files are missing.</summary>
-    private Font[] Faces()
+    /// <summary>Regular small, regular large, bold small, bold large, each rasterised when a label
+    /// first needs it (PERF: the splash's first frame needs two of the four); the built-in font for all
+    /// of them if a file is missing or can't be loaded.</summary>
+    private Font Face(int face)
     {
-        if (_faces is not null)
+        if (_builtIn)
         {
-            return _faces;
+            return Raylib.GetFontDefault();
         }
 
-        var codepoints = Codepoints();
-        var faces = new Font[4];
-        bool ok = true;
+        if (_faces[face].Texture.Id != 0)
+        {
+            return _faces[face];
+        }
+
         string[] files = ["DejaVuSans.ttf", "DejaVuSans-Bold.ttf"];
-        for (int weight = 0; weight < 2 && ok; weight++)
+        string path = Path.Combine(FontFolder, files[face / 2]);
+        if (!File.Exists(path))
         {
-            string path = Path.Combine(FontFolder, files[weight]);
-            if (!File.Exists(path))
-            {
-                _log.Warning($"The interface font {path} is missing; using the built-in font.");
-                ok = false;
-                break;
-            }
-
-            for (int s = 0; s < 2; s++)
-            {
-                var font = Raylib.LoadFontEx(path, s == 0 ? SmallAtlas : LargeAtlas, codepoints, codepoints.Length);
-                if (!Raylib.IsFontValid(font))
-                {
-                    _log.Warning($"The interface font {path} could not be loaded; using the built-in font.");
-                    ok = false;
-                    break;
-                }
-
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-                faces[(weight * 2) + s] = font;
-            }
+            _log.Warning($"The interface font {path} is missing; using the built-in font.");
+            return FallBack();
         }
 
-        if (!ok)
+        var codepoints = Codepoints.Value;
+        var font = Raylib.LoadFontEx(path, face % 2 == 0 ? SmallAtlas : LargeAtlas, codepoints, codepoints.Length);
+        if (!Raylib.IsFontValid(font))
         {
-            foreach (var f in faces)
-            {
-                if (f.Texture.Id != 0)
-                {
-                    Raylib.UnloadFont(f);
-                }
-            }
-
-            var builtIn = Raylib.GetFontDefault();
-            faces = [builtIn, builtIn, builtIn, builtIn];
+            _log.Warning($"The interface font {path} could not be loaded; using the built-in font.");
+            return FallBack();
         }
 
-        _ownsFaces = ok;
-        _faces = faces;
-        return faces;
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        _faces[face] = font;
+        return font;
+    }
+
+    private Font FallBack()
+    {
+        UnloadFaces();
+        _builtIn = true;
+        return Raylib.GetFontDefault();
+    }
+
+    private void UnloadFaces()
+    {
+        for (int i = 0; i < _faces.Length; i++)
+        {
+            if (_faces[i].Texture.Id != 0)
+            {
+                Raylib.UnloadFont(_faces[i]);
+                _faces[i] = default;
+            }
+        }
     }
 
     /// <summary>Printable ASCII, Latin-1 and the few symbols the interface uses.</summary>
-    private static int[] Codepoints()
+    private static int[] MakeCodepoints()
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++)
@@ -297,16 +297,5 @@ internal sealed class TextPainter : IDisposable
         return list.Distinct().ToArray();
     }
 
-    public void Dispose()
-    {
-        if (_faces is not null && _ownsFaces)
-        {
-            foreach (var f in _faces)
-            {
-                Raylib.UnloadFont(f);
-            }
-        }
-
-        _faces = null;
-    }
+    public void Dispose() => UnloadFaces();
 }
