@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tidewater.Engine;
 using Tidewater.Engine.Platform;
@@ -18,7 +19,7 @@ internal readonly record struct RenderStats(int MeshDraws, int Culled, int Parti
 /// then transparent back to front), trails and particles, from the highest-priority active camera with
 /// its shake, then the mini-map. It owns every GPU resource; the engine side stays plain data.
 /// </summary>
-internal sealed unsafe class SceneRenderer : IDisposable
+internal sealed unsafe partial class SceneRenderer : IDisposable
 {
     private static readonly RenderSettings DefaultSettings = new();
     private static readonly EngineMaterial DefaultMaterial = new("Default", new EngineColor(0.7f, 0.7f, 0.72f));
@@ -70,7 +71,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public RenderStats Stats { get; private set; }
 
     /// <summary>Low draws the 3D scene at <see cref="LowRenderScale"/> of the window's size with the cheaper
-    /// shaders and scales it up; the interface and the mini-map stay sharp. The shaders of a quality are
+    /// shaders and a sea grid of a quarter the triangles, and scales it up to the nearest pixel; the
+    /// interface and the mini-map stay sharp. The shaders of a quality are
     /// compiled when it is first used.</summary>
     public GraphicsQuality Quality
     {
@@ -146,7 +148,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var (draws, culled, anyTransparent) = DrawMeshes(view);
         foreach (var (sea, renderer, world) in _snapshot.Seas)
         {
-            _skyAndSea.DrawSea(_set, sea, renderer, world, view);
+            _skyAndSea.DrawSea(_set, sea, renderer, world, view, coarse: scaled);
         }
 
         _skyAndSea.DrawSky(_set, view, camera.FarClip);
@@ -253,16 +255,38 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void EndLowTarget(int width, int height)
     {
         Raylib.EndTextureMode();
-        // Render textures are stored upside down: a negative source height flips them back.
         var (w, h) = _lowTargetSize;
-        // Copied without blending: blended trails and particles leave the target's alpha below 1, and a
-        // blended copy would let the window's last frame show through them.
         Rlgl.DrawRenderBatchActive();
+        if (!Raylib.IsWindowState(ConfigFlags.Msaa4xHint))
+        {
+            // PERF: one framebuffer blit to the nearest pixel, straight to the window. On a software
+            // renderer a textured quad over the whole window (filtered or not) cost about as much as the
+            // 3D scene at Low's size. A blit doesn't blend, so the target's alpha (below 1 under trails
+            // and particles) can't let the last frame show through.
+            Rlgl.BindFramebuffer(GlReadFramebuffer, _lowTarget.Id);
+            Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+            BlitFramebuffer(0, 0, w, h, 0, 0, width, height, GlColorBufferBit);
+            Rlgl.BindFramebuffer(GlFramebuffer, 0);
+            return;
+        }
+
+        // A multisampled window can't take a scaled blit: draw the target as a quad, without blending.
+        // Render textures are stored upside down: a negative source height flips them back.
         Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(_lowTarget.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, RlColor.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
+
+    private const uint GlReadFramebuffer = 0x8CA8;
+    private const uint GlDrawFramebuffer = 0x8CA9;
+    private const uint GlFramebuffer = 0x8D40;
+    private const int GlColorBufferBit = 0x4000;
+
+    /// <summary>raylib's rlBlitFramebuffer (glBlitFramebuffer with GL_NEAREST from the bound read
+    /// framebuffer to the bound draw framebuffer); Raylib-cs binds it without its arguments.</summary>
+    [LibraryImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    private static partial void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
     private void DrawMinimap(RenderSettings settings, SceneView? view, int width, int height)
     {

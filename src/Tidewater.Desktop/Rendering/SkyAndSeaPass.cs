@@ -43,13 +43,22 @@ internal sealed unsafe class SkyAndSeaPass(GpuCache cache)
         Rlgl.EnableBackfaceCulling();
     }
 
-    public void DrawSea(SceneShaders shaders, SeaSurface sea, MeshRenderer renderer, Matrix4x4 world, in SceneView view)
+    /// <summary>Draws a sea; <paramref name="coarse"/> draws a square grid with every other grid line
+    /// (a quarter of the vertices and triangles), as Low does.</summary>
+    public void DrawSea(SceneShaders shaders, SeaSurface sea, MeshRenderer renderer, Matrix4x4 world, in SceneView view, bool coarse = false)
     {
         var mesh = renderer.Mesh!;
+        float stride = 1f;
+        if (coarse && CoarseGrid(mesh) is { } half)
+        {
+            mesh = half;
+            stride = 2f;
+        }
+
         if (sea.FollowCamera && mesh.VertexCount > 4)
         {
             // Keep the grid under the camera, moved in whole cells so vertices never slide through the swell.
-            float cell = sea.GridStep > 0f ? sea.GridStep
+            float cell = sea.GridStep > 0f ? sea.GridStep * stride
                 : MathF.Max(0.5f, (mesh.BoundsMax.X - mesh.BoundsMin.X) / MathF.Max(1f, MathF.Sqrt(mesh.VertexCount) - 1f));
             var eyeGame = GlSpace.Point(view.Eye);
             var t = world.Translation;
@@ -96,5 +105,59 @@ internal sealed unsafe class SkyAndSeaPass(GpuCache cache)
         }
 
         Rlgl.EnableBackfaceCulling();
+    }
+
+    private readonly Dictionary<EngineMesh, (int Version, EngineMesh? Coarse)> _coarse = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The sea grid with every other line of vertices in each direction, or null when the mesh
+    /// is not a square grid of vertices in rows with an even number of cells a side. PERF: on a software
+    /// renderer the sea's vertices are shaded and its triangles set up on the calling thread, whatever
+    /// the render scale; at Low that was half of the 3D scene's time.</summary>
+    internal EngineMesh? CoarseGrid(EngineMesh mesh)
+    {
+        if (_coarse.TryGetValue(mesh, out var kept) && kept.Version == mesh.Version)
+        {
+            return kept.Coarse;
+        }
+
+        var coarse = BuildCoarseGrid(mesh);
+        _coarse[mesh] = (mesh.Version, coarse);
+        return coarse;
+    }
+
+    internal static EngineMesh? BuildCoarseGrid(EngineMesh mesh)
+    {
+        int row = (int)MathF.Round(MathF.Sqrt(mesh.VertexCount));
+        int cells = row - 1;
+        if (row * row != mesh.VertexCount || cells < 4 || cells % 2 != 0 || mesh.TriangleCount != 2 * cells * cells)
+        {
+            return null;
+        }
+
+        var vertices = mesh.Vertices;
+        var normals = mesh.Normals;
+        var uvs = mesh.Uvs;
+        var b = new MeshBuilder(mesh.Name + " (coarse)");
+        int half = cells / 2;
+        for (int z = 0; z <= half; z++)
+        {
+            for (int x = 0; x <= half; x++)
+            {
+                int i = (2 * z * row) + (2 * x);
+                b.AddVertex(vertices[i], normals[i], uvs[i]);
+            }
+        }
+
+        int coarseRow = half + 1;
+        for (int z = 0; z < half; z++)
+        {
+            for (int x = 0; x < half; x++)
+            {
+                int i0 = (z * coarseRow) + x;
+                b.AddQuadFacing(i0, i0 + 1, i0 + coarseRow + 1, i0 + coarseRow, Vector3.UnitY);
+            }
+        }
+
+        return b.Build();
     }
 }
