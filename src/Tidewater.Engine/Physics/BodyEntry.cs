@@ -80,6 +80,10 @@ internal sealed class BodyEntry
     /// <summary>Slot in the world's scenery list (scenery bodies only).</summary>
     public int Index { get; set; }
 
+    /// <summary>The anchor had no parent at this step's sync (PERF: write-back, after the Jitter step in
+    /// which nothing can re-parent, need not look at the anchor's object again).</summary>
+    public bool AnchorIsRoot { get; set; }
+
     /// <summary>Number of ancestors of the anchor: parents are written back before their children.</summary>
     public int Depth { get; set; }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Dynamics;
 
 namespace Tidewater.Engine.Physics;
 
@@ -33,7 +34,15 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        ref var data = ref e.Handle.Data;
+        ApplyImpulseAt(ref e.Handle.Data, impulse, worldPoint);
+    }
+
+    /// <summary>True while something enabled or changed waits to be built (see <see cref="FlushPending"/>).</summary>
+    internal bool HasPending => _pendingColliders.Count != 0 || _dirtyEntries.Count != 0;
+
+    /// <summary>The impulse on a dynamic body's data.</summary>
+    internal static void ApplyImpulseAt(ref RigidBodyData data, Vector3 impulse, Vector3 worldPoint)
+    {
         var arm = worldPoint - data.Position.ToV();
         data.Velocity = (data.Velocity.ToV() + impulse * data.InverseMassVector.ToV()).ToJ();
         data.AngularVelocity = (data.AngularVelocity.ToV()

@@ -24,6 +24,7 @@ public sealed partial class PhysicsWorld
         {
             var rb = e.Owner!;
             var stamp = PoseStamp.Of(e.Anchor, e.AnchorHash);
+            e.AnchorIsRoot = e.Anchor.Parent is null;
             if (stamp != e.Stamp)
             {
                 if (stamp.Chain != e.Stamp.Chain)
@@ -180,14 +181,14 @@ public sealed partial class PhysicsWorld
 
             var t = e.AnchorTransform;
             long versions;
-            if (e.Anchor.Parent is not { } parentObject)
+            if (e.AnchorIsRoot)
             {
                 t.SetLocalPose(position, rotation);
                 versions = t.Version;
             }
             else
             {
-                var parent = parentObject.Transform;
+                var parent = e.Anchor.Parent!.Transform;
                 t.SetLocalPose(parent.InverseTransformPoint(position), Quaternion.Conjugate(parent.Rotation) * rotation);
 
                 // PERF: nothing can re-parent during the Jitter step, so only the versions need summing again.

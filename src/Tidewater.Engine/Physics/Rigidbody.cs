@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Dynamics;
+using Jitter2.Unmanaged;
 using Tidewater.Engine.Scene;
 using Tidewater.Engine.Time;
 
@@ -59,6 +60,8 @@ public sealed class Rigidbody : Component
     private Quaternion _previousRotation = Quaternion.Identity;
     private Quaternion _currentRotation = Quaternion.Identity;
     private bool _interpolate;
+    private BodyEntry? _entry;
+    private JHandle<RigidBodyData> _handle; // the entry's, kept here for the in-step forces
 
     /// <summary>Kilograms; more than zero.</summary>
     public float Mass
@@ -263,7 +266,15 @@ public sealed class Rigidbody : Component
     /// <summary>The render rotation for the current frame (<see cref="GameClock.PhysicsBlend"/>).</summary>
     public Quaternion InterpolatedRotation => GetRenderPose(Time.PhysicsBlend).Rotation;
 
-    internal BodyEntry? Entry { get; set; }
+    internal BodyEntry? Entry
+    {
+        get => _entry;
+        set
+        {
+            _entry = value;
+            _handle = value?.Handle ?? default;
+        }
+    }
 
     internal PhysicsWorld? World { get; set; }
 
@@ -294,7 +305,16 @@ public sealed class Rigidbody : Component
         var impulse = ToImpulse(force, mode);
         if (world.Clock.InPhysicsStep)
         {
-            world.ApplyImpulseAt(e, impulse, worldPoint);
+            if (world.HasPending)
+            {
+                world.ApplyImpulseAt(e, impulse, worldPoint);
+            }
+            else
+            {
+                // PERF: with nothing waiting to be built the entry is live and dynamic exactly when this
+                // body is not kinematic, so the body's data is reached without the entry.
+                PhysicsWorld.ApplyImpulseAt(ref _handle.Data, impulse, worldPoint);
+            }
         }
         else
         {
