@@ -18,7 +18,7 @@ internal static class HeadlessHarness
 {
     public static int Run(FrameOptions o)
     {
-        using var runtime = new GameRuntime(new RuntimeOptions { Log = new DiagnosticLog(TextWriter.Null) });
+        using var runtime = new GameRuntime(new RuntimeOptions { Log = new DiagnosticLog(TextWriter.Null), Headless = true });
         ContentCatalog.RegisterScenes(runtime);
         var autopilot = o.Autopilot ? new Autopilot(runtime) : null;
         if (autopilot is not null)

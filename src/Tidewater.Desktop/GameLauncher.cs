@@ -180,6 +180,7 @@ public static class GameLauncher
                     Audio = options.Headless ? NullAudioBackend.Instance : audio,
                     Urls = options.Headless ? null : new Platform.DesktopUrlLauncher(),
                     Analytics = session._analytics.Services,
+                    Headless = options.Headless,
                 });
                 if (opened.Notice is { } playerNotice)
                 {

@@ -31,6 +31,9 @@ public sealed class RuntimeOptions
 
     /// <summary>Rethrow exceptions from behaviours instead of logging them (tests).</summary>
     public bool RethrowExceptions { get; init; }
+
+    /// <summary>Nothing draws this runtime's scene (the headless host): see <see cref="GameRuntime.Headless"/>.</summary>
+    public bool Headless { get; init; }
 }
 
 /// <summary>
@@ -75,6 +78,7 @@ public sealed class GameRuntime : IDisposable
         Log = options.Log ?? new MemoryLog();
         DeviceClock = options.DeviceClock ?? new SystemDeviceClock();
         _rethrow = options.RethrowExceptions;
+        Headless = options.Headless;
         Clock = new GameClock();
         Scene = new SceneGraph(this);
         Scenes = new SceneManager(this);
@@ -88,6 +92,10 @@ public sealed class GameRuntime : IDisposable
     }
 
     public GameClock Clock { get; }
+
+    /// <summary>Nothing draws this runtime's scene. Effects whose only output is a picture (particle
+    /// systems, trails) then skip their work: no game code reads them, so the simulation is the same.</summary>
+    public bool Headless { get; }
 
     public SceneGraph Scene { get; }
 

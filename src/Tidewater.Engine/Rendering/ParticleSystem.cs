@@ -185,7 +185,14 @@ public sealed class ParticleSystem : Behaviour
     // PERF: the frame is cut into steps of real time, each covering that much time times the playback
     // speed. Cut by the system's own time, a wake spray played at the ship's 12 m/s took five steps a
     // frame for the same picture.
-    protected override void OnFrame() => Advance(Time.DeltaTime, MathF.Max(0f, PlaybackSpeed));
+    // Headless, nobody sees the particles (they have their own random numbers, and no game code reads them).
+    protected override void OnFrame()
+    {
+        if (!Runtime.Headless)
+        {
+            Advance(Time.DeltaTime, MathF.Max(0f, PlaybackSpeed));
+        }
+    }
 
     /// <summary>Advances by <paramref name="realSeconds"/> played at <paramref name="speed"/>, in steps of
     /// at most 0.05 s of real time.</summary>

@@ -66,6 +66,11 @@ public sealed class TrailEffect : Behaviour
 
     protected override void OnLateFrame()
     {
+        if (Runtime.Headless)
+        {
+            return; // nobody sees the ribbon
+        }
+
         Now = Runtime.Clock.Time;
         float oldest = Now - MathF.Max(0f, Lifetime);
         int drop = 0;

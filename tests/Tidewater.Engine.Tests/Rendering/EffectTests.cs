@@ -30,6 +30,23 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void A_headless_runtime_makes_no_particles_and_lays_no_trail_since_nobody_sees_them()
+    {
+        var runtime = new GameRuntime(new RuntimeOptions { Log = new Engine.Platform.MemoryLog(), RethrowExceptions = true, Headless = true });
+        var ps = runtime.AddLive("Emitter", new ParticleSystem { EmissionRate = 30f });
+        var trail = runtime.AddLive("Boat", new TrailEffect { MinVertexDistance = 0.5f });
+        for (int i = 0; i < 30; i++)
+        {
+            trail.Transform.Position = new Vector3(i, 0f, 0f);
+            runtime.Advance(TestRuntime.Frame);
+        }
+
+        Assert.True(ps.IsPlaying);
+        Assert.Equal(0, ps.ParticleCount);
+        Assert.Empty(trail.Points);
+    }
+
+    [Fact]
     public void Bursts_fire_once_per_cycle_at_their_time()
     {
         var ps = new ParticleSystem { EmissionRate = 0f, Duration = 1f, LifetimeMin = 5f, LifetimeMax = 5f };
