@@ -127,7 +127,8 @@ public sealed class Boat : Behaviour
         var body = _body is { IsDestroyed: false } b ? b : null;
         var velocity = body?.Velocity ?? Vector3.Zero;
 
-        if (engineSpume is not null && engineSpumeTrans is { IsDestroyed: false } emitter)
+        // Headless, nobody sees the spray: no copies are placed (they are particles only).
+        if (engineSpume is not null && !Runtime.Headless && engineSpumeTrans is { IsDestroyed: false } emitter)
         {
             float speed = velocity.Length();
             if (motor != 0f || speed > BoatController.SpraySpeed)
