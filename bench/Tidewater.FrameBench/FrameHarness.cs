@@ -26,9 +26,6 @@ internal sealed class SideStats(string name)
 
     public double BytesPerFrame => Frames == 0 ? 0 : (double)_bytes / Frames;
 
-    /// <summary>Frames that allocated anything at all (a frame with a game event may; a steady one does not).</summary>
-    public int AllocatingFrames { get; private set; }
-
     private readonly long[] _phases = new long[4];
 
     /// <summary>Stopwatch ticks of the frame's parts: game step, 3D scene, interface, present.</summary>
@@ -60,10 +57,6 @@ internal sealed class SideStats(string name)
     {
         _ms.Add(ms);
         _bytes += bytes;
-        if (bytes > 0)
-        {
-            AllocatingFrames++;
-        }
 
         _draws += RenderCounters.Draws;
         _uniforms += RenderCounters.UniformSets;
@@ -122,9 +115,10 @@ internal static class FrameHarness
     {
         using var runtime = new GameRuntime(new RuntimeOptions { Log = log });
         ContentCatalog.RegisterScenes(runtime);
-        if (o.Autopilot)
+        var autopilot = o.Autopilot ? new Autopilot(runtime) : null;
+        if (autopilot is not null)
         {
-            runtime.AddInputSource(new Autopilot(runtime));
+            runtime.AddInputSource(autopilot);
         }
 
         PersistentObjects.StartGameplay(runtime, o.Passenger, o.Level, ship: 1);
@@ -138,7 +132,7 @@ internal static class FrameHarness
         int height = Raylib.GetScreenHeight();
 
         string level = o.Passenger ? $"passenger level {o.Level + 1}" : $"cargo level {o.Level + 1}";
-        var sides = o.Qualities.Select(q => (Quality: q, Stats: new SideStats($"game {q}, {level}"))).ToArray();
+        var sides = o.Qualities.Select(q => (Quality: q, Stats: new SideStats($"game {q}, {level}"), Check: new AllocationCheck(runtime, autopilot))).ToArray();
         var reference = new SideStats("bare raylib");
 
         // Warm-up: uploads, the first layout, the JIT; the ship already under way.
@@ -149,14 +143,16 @@ internal static class FrameHarness
 
         for (int round = 0; round < o.Rounds; round++)
         {
-            foreach (var (quality, stats) in sides)
+            foreach (var (quality, stats, check) in sides)
             {
                 scene.Quality = quality;
                 GameFrame(runtime, scene, widgets, width, height);
                 for (int i = 0; i < o.Frames; i++)
                 {
+                    check.Before();
                     var mark = Mark.Begin();
                     GameFrame(runtime, scene, widgets, width, height, stats);
+                    check.After();
                     mark.End(stats);
                 }
             }
@@ -177,18 +173,18 @@ internal static class FrameHarness
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"frame harness: {width}x{height}, {GraphicsDriver.Renderer()}, {o.Rounds} rounds of {o.Frames} frames a side, {bare.Objects} bare draws of scenery"));
         Console.WriteLine(SideStats.Header);
-        foreach (var (_, stats) in sides)
+        foreach (var (_, stats, _) in sides)
         {
             Console.WriteLine(stats.Row(reference));
         }
 
         Console.WriteLine(reference.Row(null));
-        foreach (var (_, stats) in sides)
+        foreach (var (_, stats, _) in sides)
         {
             Console.WriteLine(stats.Phases);
         }
 
-        foreach (var (quality, stats) in sides)
+        foreach (var (quality, stats, _) in sides)
         {
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"RATIO game-{quality}/bare {stats.Median / reference.Median:F3}"));
         }
@@ -199,14 +195,9 @@ internal static class FrameHarness
         }
 
         int exit = 0;
-        foreach (var (quality, stats) in sides)
+        foreach (var (_, stats, check) in sides)
         {
-            Console.WriteLine($"{stats.Name}: {stats.AllocatingFrames} of {stats.Frames} frames allocated anything");
-            if (o.AssertZeroAlloc && stats.AllocatingFrames * 100 > stats.Frames)
-            {
-                Console.Error.WriteLine($"FAIL: {stats.AllocatingFrames} of {stats.Frames} frames of the game at {quality} allocated (a steady frame allocates nothing).");
-                exit = 1;
-            }
+            exit |= check.Report(stats.Name, o.AssertZeroAlloc) ? 0 : 1;
         }
 
         return exit;
@@ -266,8 +257,7 @@ internal sealed record FrameOptions
 
     public bool AssertZeroAlloc { get; init; }
 
-    /// <summary>The autopilot sails the level (a development driver: while the ship is held it plans its
-    /// route again and again, and allocates doing so). Off, the ship floats at its spawn point.</summary>
+    /// <summary>The autopilot sails the level, meeting its game events; off, the ship floats at its spawn point.</summary>
     public bool Autopilot { get; init; } = true;
 
     /// <summary>The game's sides, each measured against the same bare scene.</summary>

@@ -11,8 +11,8 @@ namespace Tidewater.FrameBench;
 /// The gameplay scene without a window, on this thread alone: the autopilot sails the level in fixed
 /// 1/60 s frames as fast as they run. Prints how many times faster than real time that is (target 500×)
 /// and the bytes allocated: a steady frame allocates nothing, so with --assert-zero-alloc the run fails
-/// when more than one frame in a hundred allocates at all (a frame with a game event, such as a
-/// checkpoint passed or a routine started, may).
+/// when a frame allocates without a game event the harness can name (see <see cref="AllocationCheck"/>),
+/// or more than one in a hundred allocates at all.
 /// </summary>
 internal static class HeadlessHarness
 {
@@ -34,17 +34,14 @@ internal static class HeadlessHarness
 
         int frames = o.Frames * o.Rounds;
         int plans = autopilot?.Plans ?? 0;
+        var check = new AllocationCheck(runtime, autopilot);
         long bytes = GC.GetAllocatedBytesForCurrentThread();
-        int allocating = 0;
         long start = Stopwatch.GetTimestamp();
         for (int i = 0; i < frames; i++)
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            check.Before();
             runtime.Advance(HeadlessHost.FrameSeconds);
-            if (GC.GetAllocatedBytesForCurrentThread() != before)
-            {
-                allocating++;
-            }
+            check.After();
         }
 
         double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
@@ -52,13 +49,7 @@ internal static class HeadlessHarness
         double factor = frames * HeadlessHost.FrameSeconds / seconds;
         string level = o.Passenger ? $"passenger level {o.Level + 1}" : $"cargo level {o.Level + 1}";
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"headless {level}: {frames} frames in {seconds * 1000:F0} ms, {factor:F0}x real time, {perFrame:F1} B/frame on average, {allocating} frames allocated anything, {(autopilot?.Plans ?? 0) - plans} routes planned"));
-        if (o.AssertZeroAlloc && allocating * 100 > frames)
-        {
-            Console.Error.WriteLine($"FAIL: {allocating} of {frames} headless frames allocated (a steady frame allocates nothing).");
-            return 1;
-        }
-
-        return 0;
+            $"headless {level}: {frames} frames in {seconds * 1000:F0} ms, {factor:F0}x real time, {perFrame:F1} B/frame on average, {(autopilot?.Plans ?? 0) - plans} routes planned"));
+        return check.Report($"headless {level}", o.AssertZeroAlloc) ? 0 : 1;
     }
 }

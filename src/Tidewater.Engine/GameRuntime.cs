@@ -136,6 +136,14 @@ public sealed class GameRuntime : IDisposable
 
     internal RoutineScheduler Routines { get; }
 
+    /// <summary>Contacts and trigger overlaps begun or ended so far, each object of a pair counted, and
+    /// timed routines started so far: the harnesses name a frame with such a game event among those that
+    /// may allocate.</summary>
+    public long ContactChanges { get; internal set; }
+
+    /// <inheritdoc cref="ContactChanges"/>
+    public long RoutinesStarted { get; internal set; }
+
     /// <summary>Behaviours listed for the frame step (for diagnostics and benchmarks).</summary>
     public int FrameBehaviourCount => _frameList.Count;
 

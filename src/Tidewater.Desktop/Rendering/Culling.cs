@@ -19,6 +19,9 @@ internal sealed class CullPass
     {
         var meshes = snapshot.Meshes;
         _order.Clear();
+
+        // PERF: room for every mesh at once, so more of them coming into view than ever before grows nothing.
+        _order.EnsureCapacity(meshes.Count);
         int culled = 0;
         for (int i = 0; i < meshes.Count; i++)
         {

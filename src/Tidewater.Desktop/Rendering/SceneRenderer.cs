@@ -21,6 +21,9 @@ internal readonly record struct RenderStats(int MeshDraws, int Culled, int Parti
 /// </summary>
 internal sealed unsafe partial class SceneRenderer : IDisposable
 {
+    /// <summary>Frames between refreshes of the scene's GPU copies: well inside the cache's idle time.</summary>
+    private const int KeepUploadedFrames = 120;
+
     private static readonly RenderSettings DefaultSettings = new();
     private static readonly EngineMaterial DefaultMaterial = new("Default", new EngineColor(0.7f, 0.7f, 0.72f));
 
@@ -49,6 +52,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private CachedModel[] _models = new CachedModel[256];
     private EngineMaterial? _lastMaterial;
     private int _lastMaterialVersion;
+    private int _uploadedMeshes = -1;
+    private int _keepUploadedIn;
 
     /// <param name="stagedStart">Draw the first frames without the 3D scene while its GPU work (shaders,
     /// meshes, textures) is done a slice per frame, then fade the scene in: the window's first frame
@@ -145,6 +150,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         // pixel hidden by something nearer is rejected by the depth test before its shader runs, and the
         // sea and sky cover most of the screen.
         _view = view;
+        KeepSceneUploaded();
         var (draws, culled, anyTransparent) = DrawMeshes(view);
         foreach (var (sea, renderer, world) in _snapshot.Seas)
         {
@@ -317,6 +323,34 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var viewMatrix = Matrix4x4.CreateLookAt(rl.Position, rl.Target, rl.Up);
         var projection = Matrix4x4.CreatePerspectiveFieldOfView(camera.FieldOfView * Angles.DegToRad, aspect, camera.NearClip, camera.FarClip);
         return new SceneView(rl, eye, GlSpace.Direction(forward), Frustum.From(viewMatrix * projection));
+    }
+
+    // PERF: every mesh in the scene, and its materials' textures, is put on the GPU whether it is in view
+    // or not, and kept there while the scene has it: the level's first frame uploads it all, and turning
+    // towards scenery mid-level neither uploads it (building its pieces on that frame) nor finds it
+    // released for having been out of view for a while. Done again when the scene's meshes change, and
+    // often enough to keep them from counting as idle.
+    private void KeepSceneUploaded()
+    {
+        var meshes = _snapshot.Meshes;
+        if (meshes.Count == _uploadedMeshes && --_keepUploadedIn > 0)
+        {
+            return;
+        }
+
+        _uploadedMeshes = meshes.Count;
+        _keepUploadedIn = KeepUploadedFrames;
+        foreach (var (r, _, _) in meshes)
+        {
+            var gpu = _cache.Mesh(r.Mesh!);
+            for (int s = 0; s < gpu.Pieces.Length; s++)
+            {
+                if (r.MaterialFor(s)?.MainTexture is { } texture)
+                {
+                    _cache.Texture(texture);
+                }
+            }
+        }
     }
 
     private (int Draws, int Culled, bool AnyTransparent) DrawMeshes(in SceneView view)

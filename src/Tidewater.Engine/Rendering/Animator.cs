@@ -10,7 +10,8 @@ namespace Tidewater.Engine.Rendering;
 /// </summary>
 public sealed class Animator : Behaviour
 {
-    private readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
+    // PERF: room for a few parameters from the start, so the first one set (a walker setting off) grows nothing.
+    private readonly Dictionary<string, bool> _bools = new(4, StringComparer.Ordinal);
     private readonly List<BoolPose> _poses = new();
 
     /// <summary>Multiplier on how fast poses move (0 holds them).</summary>

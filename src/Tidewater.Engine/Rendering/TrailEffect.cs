@@ -62,6 +62,11 @@ public sealed class TrailEffect : Behaviour
         _hasHead = false;
     }
 
+    // PERF: room for a point a frame at 60 frames a second over the whole lifetime (points are laid
+    // at most once a frame, and only as far apart as the spacing), so a ship gathering speed never grows
+    // the list mid-level.
+    protected override void OnStarted() => _points.EnsureCapacity((int)MathF.Min(100_000f, MathF.Ceiling(MathF.Max(0f, Lifetime) * 60f)) + 2);
+
     protected override void OnDisabled() => Clear();
 
     protected override void OnLateFrame()

@@ -155,7 +155,19 @@ public abstract class Behaviour : Component
         _routines.Clear();
     }
 
-    internal void ForgetRoutine(Routine routine) => _routines?.Remove(routine);
+    // PERF: found by reference: List.Remove makes the type's equality comparer the first time a routine ends.
+    internal void ForgetRoutine(Routine routine)
+    {
+        var routines = _routines;
+        for (int i = 0; routines is not null && i < routines.Count; i++)
+        {
+            if (ReferenceEquals(routines[i], routine))
+            {
+                routines.RemoveAt(i);
+                return;
+            }
+        }
+    }
 
     // Shorthands for the scene operations game code uses most.
     public GameObject Spawn(Template template, Vector3 position, Quaternion rotation) =>

@@ -382,6 +382,11 @@ public sealed class GameObject
     /// <summary>Sends trigger callbacks to this object's behaviours that take them.</summary>
     internal void RaiseTrigger(TriggerPhase phase, Collider other)
     {
+        if (phase != TriggerPhase.Stay && Runtime is { } runtime)
+        {
+            runtime.ContactChanges++;
+        }
+
         var hook = phase switch
         {
             TriggerPhase.Enter => BehaviourHooks.TriggerEnter,
@@ -408,6 +413,11 @@ public sealed class GameObject
     /// <summary>Sends collision callbacks to this object's behaviours that take them.</summary>
     internal void RaiseCollision(CollisionPhase phase, Collision collision)
     {
+        if (phase != CollisionPhase.Stay && Runtime is { } runtime)
+        {
+            runtime.ContactChanges++;
+        }
+
         var hook = phase switch
         {
             CollisionPhase.Enter => BehaviourHooks.CollisionEnter,

@@ -68,7 +68,8 @@ internal sealed class RoutineScheduler
     // a frame by rounding.
     private const double Tolerance = 1e-6;
 
-    private readonly PriorityQueue<Routine, (double At, long Seq)> _waiting = new();
+    // PERF: room for more routines waiting at once than a level has, so starting one never grows it.
+    private readonly PriorityQueue<Routine, (double At, long Seq)> _waiting = new(256);
     private readonly GameRuntime _runtime;
     private long _sequence;
 
@@ -76,7 +77,11 @@ internal sealed class RoutineScheduler
 
     public int WaitingCount => _waiting.Count;
 
-    public void Start(Routine routine) => RunSegment(routine);
+    public void Start(Routine routine)
+    {
+        _runtime.RoutinesStarted++;
+        RunSegment(routine);
+    }
 
     /// <summary>Resumes every routine that is due at <paramref name="now"/> in frame <paramref name="frame"/>.</summary>
     public void RunDue(double now, long frame)

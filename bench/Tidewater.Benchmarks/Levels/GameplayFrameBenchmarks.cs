@@ -1,0 +1,58 @@
+using BenchmarkDotNet.Attributes;
+using Tidewater.Content.Scenes;
+using Tidewater.Engine;
+using Tidewater.Engine.Platform;
+using Tidewater.Engine.Storage;
+using Tidewater.Game.Guidance;
+
+namespace Tidewater.Benchmarks.Levels;
+
+/// <summary>
+/// Steady gameplay frames headless: the autopilot has the ship under way on the first leg (five seconds
+/// after the level starts, its route planned, the wake and the trail at speed) and each operation is one
+/// 1/60 s frame of the game step. The Allocated column must read nothing: a steady frame allocates
+/// nothing. Each iteration starts the level afresh, so every one measures the same stretch of it.
+/// </summary>
+/// <remarks>dotnet run -c Release --project bench/Tidewater.Benchmarks -- --filter '*GameplayFrame*'</remarks>
+[MemoryDiagnoser]
+[InProcess]
+public class GameplayFrameBenchmarks
+{
+    private const float Frame = 1f / 60f;
+    private const int WarmUpFrames = 300;
+    private const int MeasuredFrames = 120;
+
+    private GameRuntime _runtime = null!;
+
+    [Params(false, true)]
+    public bool Passenger { get; set; }
+
+    [Params(0, 9)]
+    public int Level { get; set; }
+
+    [IterationSetup]
+    public void Setup()
+    {
+        Arrow.target = null;
+        _runtime = new GameRuntime(new RuntimeOptions { Store = new MemoryStore(), Log = new MemoryLog() });
+        ContentCatalog.RegisterScenes(_runtime);
+        PersistentObjects.StartGameplay(_runtime, Passenger, Level, ship: 1);
+        _runtime.AddInputSource(new Autopilot(_runtime));
+        for (int i = 0; i < WarmUpFrames; i++)
+        {
+            _runtime.Advance(Frame);
+        }
+    }
+
+    [IterationCleanup]
+    public void Cleanup() => _runtime.Dispose();
+
+    [Benchmark(OperationsPerInvoke = MeasuredFrames)]
+    public void SteadyFrame()
+    {
+        for (int i = 0; i < MeasuredFrames; i++)
+        {
+            _runtime.Advance(Frame);
+        }
+    }
+}
