@@ -47,6 +47,7 @@ public sealed partial class PhysicsWorld
 
     internal void AddRigidbody(Rigidbody rb)
     {
+        _bodyLayoutVersion++;
         if (_disposed || rb.Entry is not null)
         {
             return;
@@ -98,6 +99,7 @@ public sealed partial class PhysicsWorld
 
     internal void RemoveRigidbody(Rigidbody rb)
     {
+        _bodyLayoutVersion++;
         if (rb.Entry is not { } e)
         {
             return;
@@ -207,6 +209,7 @@ public sealed partial class PhysicsWorld
 
     private void Attach(Collider c, Rigidbody? owner)
     {
+        _bodyLayoutVersion++;
         if (owner?.Entry is { } e)
         {
             e.Colliders.Add(c);
@@ -227,6 +230,7 @@ public sealed partial class PhysicsWorld
 
     private void Detach(Collider c)
     {
+        _bodyLayoutVersion++;
         if (c.Entry is not { } e)
         {
             return;
@@ -289,6 +293,7 @@ public sealed partial class PhysicsWorld
     /// mass and pose. Colliders that cannot be built are logged and left out.</summary>
     private void Rebuild(BodyEntry e)
     {
+        _bodyLayoutVersion++;
         var body = e.Body;
         foreach (var c in e.Colliders)
         {

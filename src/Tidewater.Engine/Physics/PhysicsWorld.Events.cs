@@ -431,10 +431,19 @@ public sealed partial class PhysicsWorld
 
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
-            if (_owner._triggerShapeCount > 0 && proxyA is RigidBodyShape a && proxyB is RigidBodyShape b
-                && _owner.HandleTriggerPair(a, b))
+            if (proxyA is RigidBodyShape a && proxyB is RigidBodyShape b)
             {
-                return false;
+                // PERF: scenery against scenery reports nothing and never touches (Jitter itself would drop
+                // the pair after this filter); most pairs of a level are such.
+                if (a.RigidBody.Data.MotionType == MotionType.Static && b.RigidBody.Data.MotionType == MotionType.Static)
+                {
+                    return false;
+                }
+
+                if (_owner._triggerShapeCount > 0 && _owner.HandleTriggerPair(a, b))
+                {
+                    return false;
+                }
             }
 
             if (_owner._ignoredPairs.Count > 0 && proxyA is RigidBodyShape sa && proxyB is RigidBodyShape sb

@@ -123,6 +123,7 @@ public sealed partial class PhysicsWorld
 
     private void SortBodies()
     {
+        _bodyLayoutVersion++;
         foreach (var e in _bodies)
         {
             int depth = 0;

@@ -4,6 +4,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Jitter2.Unmanaged;
 
 namespace Tidewater.Engine.Physics;
 
@@ -23,6 +24,10 @@ public sealed partial class PhysicsWorld
 
     private readonly List<Collider> _volumes = new();
     private VolumeBounds[] _volumeBounds = [];
+    private Probe[] _probes = [];
+    private int _probeCount;
+    private int _probeVersion = -1;
+    private int _bodyLayoutVersion;
 
     /// <summary>Wide triggers settled by the world's own pass instead of Jitter's broad phase.</summary>
     internal int VolumeCount => _volumes.Count;
@@ -91,38 +96,52 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        var volumes = CollectionsMarshal.AsSpan(_volumes);
-        foreach (var e in CollectionsMarshal.AsSpan(_bodies))
+        if (_probeVersion != _bodyLayoutVersion)
         {
-            ref var data = ref e.Handle.Data;
-            foreach (var c in CollectionsMarshal.AsSpan(e.Colliders))
-            {
-                var shapes = c.Shapes;
-                if (shapes.Count == 0)
-                {
-                    continue;
-                }
+            BuildProbes();
+        }
 
-                for (int i = 0; i < volumes.Length; i++)
+        var volumes = CollectionsMarshal.AsSpan(_volumes);
+        var probes = _probes.AsSpan(0, _probeCount);
+        for (int start = 0; start < probes.Length;)
+        {
+            int end = probes[start].End; // the shapes of one collider
+            var c = probes[start].Collider;
+            bool trigger = probes[start].Trigger;
+            for (int i = 0; i < volumes.Length; i++)
+            {
+                var v = volumes[i];
+                ref var vd = ref v.Entry!.Handle.Data;
+                bool aligned = _volumeBounds[i].Aligned;
+                for (int k = start; k < end; k++)
                 {
-                    var v = volumes[i];
-                    bool overlap = _volumeBounds[i].Aligned
-                        ? OverlapsBox(_volumeBounds[i].Box, v.Shapes[0], v.Entry!.Handle.Data, shapes, data, c.BuiltTrigger)
-                        : Overlaps(v.Shapes, v.Entry!.Handle.Data, shapes, data, c.BuiltTrigger);
+                    ref var probe = ref probes[k];
+                    ref var data = ref probe.Body.Data;
+                    bool overlap = aligned
+                        ? OverlapsBox(_volumeBounds[i].Box, v.Shapes[0], vd, probe.Shape, data, trigger)
+                        : Overlaps(v.Shapes, vd, probe.Shape, data, trigger);
                     if (overlap)
                     {
-                        TouchVolume(v, c);
+                        TouchVolume(v, c, ref probes[start]);
+                        break;
                     }
                 }
             }
+
+            start = end;
         }
 
         static bool OverlapsBox(in JBoundingBox box, RigidBodyShape vs, in RigidBodyData vd,
-            List<RigidBodyShape> shapes, in RigidBodyData data, bool bothTriggers)
+            RigidBodyShape s, in RigidBodyData data, bool bothTriggers) =>
+            AxisAlignedBoxOverlap(box, s, data) is { } fromVolume ? fromVolume
+                : bothTriggers && AxisAlignedBoxOverlap(s, data, vs, vd) is { } fromOther ? fromOther
+                : NarrowPhase.Overlap(vs, s, vd.Orientation, data.Orientation, vd.Position, data.Position);
+
+        static bool Overlaps(List<RigidBodyShape> volume, in RigidBodyData vd, RigidBodyShape s, in RigidBodyData data, bool bothTriggers)
         {
-            foreach (var s in CollectionsMarshal.AsSpan(shapes))
+            foreach (var vs in volume)
             {
-                bool overlap = AxisAlignedBoxOverlap(box, s, data) is { } fromVolume ? fromVolume
+                bool overlap = AxisAlignedBoxOverlap(vs, vd, s, data) is { } fromVolume ? fromVolume
                     : bothTriggers && AxisAlignedBoxOverlap(s, data, vs, vd) is { } fromOther ? fromOther
                     : NarrowPhase.Overlap(vs, s, vd.Orientation, data.Orientation, vd.Position, data.Position);
                 if (overlap)
@@ -133,38 +152,68 @@ public sealed partial class PhysicsWorld
 
             return false;
         }
-
-        static bool Overlaps(List<RigidBodyShape> volume, in RigidBodyData vd,
-            List<RigidBodyShape> shapes, in RigidBodyData data, bool bothTriggers)
-        {
-            foreach (var vs in volume)
-            {
-                foreach (var s in shapes)
-                {
-                    bool overlap = AxisAlignedBoxOverlap(vs, vd, s, data) is { } fromVolume ? fromVolume
-                        : bothTriggers && AxisAlignedBoxOverlap(s, data, vs, vd) is { } fromOther ? fromOther
-                        : NarrowPhase.Overlap(vs, s, vd.Orientation, data.Orientation, vd.Position, data.Position);
-                    if (overlap)
-                    {
-                        return true;
-                    }
-                }
-            }
-
-            return false;
-        }
     }
 
-    /// <summary><see cref="Touch"/> for a volume's pair, and its enter or stay. PERF: the collider keeps its
-    /// last volume pair; while that record still holds these two colliders (a recycled record holds none, a
-    /// collider that left and came back has a new serial) it is the one the pair map holds.</summary>
-    private void TouchVolume(Collider v, Collider c)
+    /// <summary>Every shape of every body's colliders, in body order, the shapes of one collider together
+    /// (the first of them holds the collider's cached pair).</summary>
+    private void BuildProbes()
     {
-        var (a, b) = v.Serial < c.Serial ? (v, c) : (c, v);
+        int n = 0;
+        foreach (var e in _bodies)
+        {
+            foreach (var c in e.Colliders)
+            {
+                n += c.Shapes.Count;
+            }
+        }
+
+        if (_probes.Length < n)
+        {
+            _probes = new Probe[Math.Max(n, _probes.Length * 2)];
+        }
+
+        Array.Clear(_probes);
+        int at = 0;
+        foreach (var e in _bodies)
+        {
+            foreach (var c in e.Colliders)
+            {
+                int first = at;
+                foreach (var s in c.Shapes)
+                {
+                    _probes[at++] = new Probe { Collider = c, Shape = s, Body = e.Handle, Serial = c.Serial, Trigger = c.BuiltTrigger };
+                }
+
+                for (int k = first; k < at; k++)
+                {
+                    _probes[k].End = at;
+                }
+
+                if (at > first)
+                {
+                    _probes[first].Pair = c.VolumePair;
+                }
+            }
+        }
+
+        _probeCount = at;
+        _probeVersion = _bodyLayoutVersion;
+    }
+
+    /// <summary><see cref="Touch"/> for a volume's pair, and its enter or stay. PERF: the collider's probe
+    /// keeps its last volume pair; while that record still holds these two colliders (a recycled record
+    /// holds none; a collider that left and came back has a new serial, and new probes) it is the one the
+    /// pair map holds.</summary>
+    private void TouchVolume(Collider v, Collider c, ref Probe probe)
+    {
+        bool volumeFirst = v.Serial < probe.Serial;
         bool isNew;
         bool first;
-        var pair = c.VolumePair;
-        if (pair is not null && pair.A == a && pair.B == b && pair.SerialA == a.Serial && pair.SerialB == b.Serial)
+        var pair = probe.Pair;
+        if (pair is not null
+            && (volumeFirst
+                ? pair.A == v && pair.B == c && pair.SerialA == v.Serial && pair.SerialB == probe.Serial
+                : pair.A == c && pair.B == v && pair.SerialA == probe.Serial && pair.SerialB == v.Serial))
         {
             isNew = false;
             first = pair.SeenStep != _step;
@@ -173,6 +222,7 @@ public sealed partial class PhysicsWorld
         else
         {
             pair = Touch(_triggerPairs, v, c, out isNew, out first);
+            probe.Pair = pair;
             c.VolumePair = pair;
         }
 
@@ -180,6 +230,18 @@ public sealed partial class PhysicsWorld
         {
             AddEvent(pair, isTrigger: true, isNew ? 0 : 1, 0, 0, Vector3.Zero, Vector3.Zero);
         }
+    }
+
+    /// <summary>One shape of a body's collider, as the volume pass reads it.</summary>
+    private struct Probe
+    {
+        public Collider Collider;
+        public RigidBodyShape Shape;
+        public JHandle<RigidBodyData> Body;
+        public Pair? Pair;
+        public int Serial;
+        public int End;
+        public bool Trigger;
     }
 
     private struct VolumeBounds
