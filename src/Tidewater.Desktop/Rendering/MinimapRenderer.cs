@@ -14,8 +14,13 @@ namespace Tidewater.Desktop.Rendering;
 /// player, drawn into a render texture at twice its screen size (so its shapes come out smooth when
 /// scaled down) when it changed, at most ten times a second, and shown as a disc in a corner. Markers beyond the range sit on the rim, pointing the
 /// way to them. It draws whenever a marker is active; game code never calls it.
+/// <para>PERF: the disc is shown from a plain copy of the render texture, taken when the map is redrawn.
+/// Software GL treats a texture that was ever a render target as still being drawn into, and waits for
+/// every pixel queued so far before each frame could sample it; a plain texture costs no such wait.
+/// <see cref="Update"/> redraws (and copies) before the 3D scene is queued, so the copy waits only for
+/// the map itself.</para>
 /// </summary>
-internal sealed class MinimapRenderer : IDisposable
+internal sealed unsafe class MinimapRenderer : IDisposable
 {
     /// <summary>Diameter on a 1280×720 window, in pixels; scaled with the window.</summary>
     public const float ReferenceDiameter = 210f;
@@ -26,6 +31,7 @@ internal sealed class MinimapRenderer : IDisposable
     private ShaderProgram? _disc;
     private readonly List<(MinimapMarker Marker, Vector3 Position, float Yaw)> _sorted = new();
     private RenderTexture2D _target;
+    private Texture2D _picture;
     private int _targetSize;
     private const double MinRedrawSeconds = 0.1;
     private long _lastDrawn;
@@ -40,12 +46,11 @@ internal sealed class MinimapRenderer : IDisposable
     /// <summary>The disc's screen rectangle in the last frame drawn (for tests and hit checks).</summary>
     public Rectangle LastBounds { get; private set; }
 
-    public void Draw(List<(MinimapMarker Marker, Vector3 Position, float Yaw)> markers, RenderSettings settings,
+    /// <summary>Redraws the map's picture if it is due; call it before anything else is drawn this frame.</summary>
+    public void Update(List<(MinimapMarker Marker, Vector3 Position, float Yaw)> markers, RenderSettings settings,
         Vector3 centre, int width, int height)
     {
-        float scale = MathF.Min(width / 1280f, height / 720f);
-        float diameter = MathF.Round(ReferenceDiameter * scale);
-        if (diameter < 48f)
+        if (!Diameter(width, height, out float diameter))
         {
             return;
         }
@@ -63,8 +68,21 @@ internal sealed class MinimapRenderer : IDisposable
             _lastDrawn = now;
             Redraws++;
         }
+    }
 
-        Composite(settings, width, height, diameter, ReferenceMargin * scale);
+    /// <summary>Shows the picture of the last <see cref="Update"/> as a disc in its corner.</summary>
+    public void Draw(RenderSettings settings, int width, int height)
+    {
+        if (_targetSize > 0 && Diameter(width, height, out float diameter))
+        {
+            Composite(settings, width, height, diameter, ReferenceMargin * MathF.Min(width / 1280f, height / 720f));
+        }
+    }
+
+    private static bool Diameter(int width, int height, out float diameter)
+    {
+        diameter = MathF.Round(ReferenceDiameter * MathF.Min(width / 1280f, height / 720f));
+        return diameter >= 48f;
     }
 
     /// <summary>Times the map was drawn into its texture (for the measurements).</summary>
@@ -104,10 +122,14 @@ internal sealed class MinimapRenderer : IDisposable
         if (_targetSize > 0)
         {
             Raylib.UnloadRenderTexture(_target);
+            Raylib.UnloadTexture(_picture);
         }
 
         _target = Raylib.LoadRenderTexture(size, size);
-        Raylib.SetTextureFilter(_target.Texture, Raylib_cs.TextureFilter.Bilinear);
+        var blank = Raylib.GenImageColor(size, size, RlColor.Blank);
+        _picture = Raylib.LoadTextureFromImage(blank);
+        Raylib.UnloadImage(blank);
+        Raylib.SetTextureFilter(_picture, Raylib_cs.TextureFilter.Bilinear);
         _targetSize = size;
         return true;
     }
@@ -168,6 +190,10 @@ internal sealed class MinimapRenderer : IDisposable
         }
 
         Raylib.EndTextureMode();
+        // The copy keeps the render texture's rows (stored upside down) and its exact pixels.
+        var image = Raylib.LoadImageFromTexture(_target.Texture);
+        Raylib.UpdateTexture(_picture, image.Data);
+        Raylib.UnloadImage(image);
     }
 
     private static void DrawIcon(MinimapIcon icon, Vector2 p, float radius, float yawDegrees, EngineColor color, float? rimBearing)
@@ -255,7 +281,7 @@ internal sealed class MinimapRenderer : IDisposable
         _disc ??= ShaderProgram.Load("mini-map", Shaders.FlatVertex, Shaders.DiscMaskFragment, _log);
         Raylib.BeginShaderMode(_disc.Shader);
         // Render textures are stored upside down: a negative source height flips them back.
-        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, _targetSize, -_targetSize), bounds, Vector2.Zero, 0f, RlColor.White);
+        Raylib.DrawTexturePro(_picture, new Rectangle(0, 0, _targetSize, -_targetSize), bounds, Vector2.Zero, 0f, RlColor.White);
         Raylib.EndShaderMode();
         float rim = MathF.Max(2f, diameter * 0.018f);
         Raylib.DrawRing(centre, r - (rim * 0.5f), r + (rim * 0.5f), 0, 360, 96, new RlColor(235, 244, 250, 230));
@@ -274,6 +300,7 @@ internal sealed class MinimapRenderer : IDisposable
         if (_targetSize > 0)
         {
             Raylib.UnloadRenderTexture(_target);
+            Raylib.UnloadTexture(_picture);
         }
 
         _disc?.Dispose();

@@ -120,13 +120,20 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var settings = _snapshot.Settings ?? DefaultSettings;
         _env = SceneLighting.From(settings, _snapshot);
 
-        if (_snapshot.Camera is not { } camera || (_staging && Stage()))
+        var camera = _snapshot.Camera;
+        bool noView = camera is null || (_staging && Stage());
+        bool minimap = UpdateMinimap(settings, withView: !noView, width, height);
+        if (noView || camera is null)
         {
             // Menus without a 3D view (and a staged start's first frames): a calm gradient of the sky's
             // colours behind the interface.
             Raylib.ClearBackground(ToRl(_env.Zenith * 0.55f));
             DrawSkyGradient(width, height, 1f);
-            DrawMinimap(settings, null, width, height);
+            if (minimap)
+            {
+                _minimap.Draw(settings, width, height);
+            }
+
             Stats = default;
             return;
         }
@@ -174,7 +181,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
 
         FadeIn(width, height);
-        DrawMinimap(settings, view, width, height);
+        if (minimap)
+        {
+            _minimap.Draw(settings, width, height);
+        }
+
         Stats = new RenderStats(draws, culled, particles, trails, _snapshot.Markers.Count);
     }
 
@@ -294,15 +305,18 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     [LibraryImport("raylib", EntryPoint = "rlBlitFramebuffer")]
     private static partial void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
-    private void DrawMinimap(RenderSettings settings, SceneView? view, int width, int height)
+    /// <summary>Redraws the mini-map's picture if due, before anything of the frame is queued (see
+    /// <see cref="MinimapRenderer"/>); returns whether the mini-map shows this frame.</summary>
+    private bool UpdateMinimap(RenderSettings settings, bool withView, int width, int height)
     {
         if (!settings.MinimapEnabled || _snapshot.Markers.Count == 0)
         {
-            return;
+            return false;
         }
 
-        var centre = _snapshot.FollowPosition ?? (view is not null ? _snapshot.CameraPosition : Vector3.Zero);
-        _minimap.Draw(_snapshot.Markers, settings, centre, width, height);
+        var centre = _snapshot.FollowPosition ?? (withView ? _snapshot.CameraPosition : Vector3.Zero);
+        _minimap.Update(_snapshot.Markers, settings, centre, width, height);
+        return true;
     }
 
     private SceneView ViewFor(Camera camera, int width, int height)
