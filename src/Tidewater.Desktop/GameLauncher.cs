@@ -54,7 +54,8 @@ public static class GameLauncher
         var audio = new DeferredAudio();
         Task<Session>? early = null;
         GatedLog? earlyLog = null;
-        if (!options.Headless && Platform.DisplayProbe.Available())
+        bool display = !options.Headless && Platform.DisplayProbe.Available();
+        if (display)
         {
             earlyLog = new GatedLog();
             early = Task.Run(() => Session.Start(options, dataDir, earlyLog, audio));
@@ -92,22 +93,20 @@ public static class GameLauncher
             log.Warning($"The data folder can't be locked ({folderLock.Problem}); another instance could use it at the same time.");
         }
 
-        RaylibAudioBackend? device = null;
         try
         {
             earlyLog?.Open(log);
             if (!options.Headless)
             {
-                device = RaylibAudioBackend.Create(log);
-                audio.Attach(device);
+                audio.OpenDevice(log);
             }
 
             using var session = early?.GetAwaiter().GetResult() ?? Session.Start(options, dataDir, log, audio);
-            return session.Run(options, dataDir, log, device);
+            return session.Run(options, dataDir, log, audio);
         }
         finally
         {
-            device?.Dispose();
+            audio.Dispose();
             if (!options.Headless)
             {
                 WindowHost.Close();
@@ -215,7 +214,7 @@ public static class GameLauncher
             return session;
         }
 
-        public int Run(LaunchOptions options, string dataDir, ILog log, RaylibAudioBackend? device)
+        public int Run(LaunchOptions options, string dataDir, ILog log, DeferredAudio audio)
         {
             if (_exitCode is { } refused || _runtime is not { } runtime)
             {
@@ -239,7 +238,7 @@ public static class GameLauncher
                 }
                 else
                 {
-                    exitCode = WindowHost.Run(runtime, options, dataDir, log, device, () => stop.Requested);
+                    exitCode = WindowHost.Run(runtime, options, dataDir, log, audio, () => stop.Requested);
                     if (exitCode == 0 && _result is not null)
                     {
                         exitCode = _result.ExitCode;

@@ -51,6 +51,7 @@ internal static unsafe class WindowHost
         _traceLog = held;
         Raylib.SetTraceLogCallback(&OnRaylibLog);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        WindowIcon.Start();
         string? graphics = OpenWindow();
         _traceLog = log;
         if (graphics is null)
@@ -75,7 +76,7 @@ internal static unsafe class WindowHost
     /// <summary>Shows the window that <see cref="Open"/> opened at its size and place, and runs the game
     /// in it until it closes or the game quits.</summary>
     public static int Run(GameRuntime runtime, LaunchOptions options, string dataDir, ILog log,
-        RaylibAudioBackend? audio, Func<bool> stopRequested)
+        DeferredAudio? audio, Func<bool> stopRequested)
     {
         var display = new DisplayApplier(runtime.Settings, log);
         try
@@ -90,7 +91,7 @@ internal static unsafe class WindowHost
     }
 
     private static int Loop(GameRuntime runtime, LaunchOptions options, string dataDir, ILog log,
-        RaylibAudioBackend? audio, Func<bool> stopRequested, DisplayApplier display)
+        DeferredAudio? audio, Func<bool> stopRequested, DisplayApplier display)
     {
         using var scene = new SceneRenderer(log, stagedStart: true);
         string renderer = GraphicsDriver.Renderer();
@@ -137,10 +138,10 @@ internal static unsafe class WindowHost
             if (!closing)
             {
                 runtime.Advance(dt);
-                if (audio is not null)
+                if (audio?.FinishOpening() is { } device)
                 {
-                    audio.MasterVolume = runtime.Settings.Mute ? 0f : 1f;
-                    audio.Update();
+                    device.MasterVolume = runtime.Settings.Mute ? 0f : 1f;
+                    device.Update();
                 }
             }
 

@@ -4,19 +4,52 @@ namespace Tidewater.Desktop.Audio;
 
 /// <summary>
 /// The runtime's audio backend while the device is still to be opened: the runtime and its first
-/// scene are made on a worker while the window opens, and the device after the window. Calls made
-/// before <see cref="Attach"/> are kept in order and played on the device when it comes, so a sound
-/// a scene starts as it is built still sounds (from the first frame, as before).
+/// scene are made on a worker while the window opens, and the device is opened on a worker after the
+/// window (PERF: opening it takes about 10 ms). Calls made before the device is handed over are kept in
+/// order and played on it then, so a sound a scene starts as it is built still sounds, a frame or two
+/// later. The hand-over, and every call to the device, happens on the main thread.
 /// </summary>
-internal sealed class DeferredAudio : IAudioBackend
+internal sealed class DeferredAudio : IAudioBackend, IDisposable
 {
     private readonly List<Action<IAudioBackend>> _early = [];
     private volatile IAudioBackend? _device;
+    private Task<RaylibAudioBackend>? _opening;
+    private RaylibAudioBackend? _opened;
+
+    /// <summary>Starts opening the audio device on a worker.</summary>
+    public void OpenDevice(Engine.Platform.ILog log) => _opening = Task.Run(() => RaylibAudioBackend.Create(log));
+
+    /// <summary>Once a frame, on the main thread: hands over to the device as soon as it is open, and
+    /// returns it (null before).</summary>
+    public RaylibAudioBackend? FinishOpening()
+    {
+        if (_opened is null && _opening is { IsCompleted: true } opening)
+        {
+            _opening = null;
+            _opened = opening.GetAwaiter().GetResult();
+            Attach(_opened);
+        }
+
+        return _opened;
+    }
+
+    /// <summary>Closes the device (waiting for it if it is still being opened).</summary>
+    public void Dispose()
+    {
+        if (_opening is { } opening)
+        {
+            _opening = null;
+            _opened = opening.GetAwaiter().GetResult();
+        }
+
+        _opened?.Dispose();
+        _opened = null;
+    }
 
     public bool IsAvailable => _device?.IsAvailable ?? false;
 
     /// <summary>Hands over to the device, playing the calls made so far on it.</summary>
-    public void Attach(IAudioBackend device)
+    private void Attach(IAudioBackend device)
     {
         lock (_early)
         {
