@@ -142,11 +142,19 @@ public sealed class ParticleSystem : Behaviour
     {
         if (!_playing)
         {
-            Reserve(ExpectedPeak());
+            bool seen = !Unseen;
+            if (seen)
+            {
+                Reserve(ExpectedPeak());
+            }
+
             _playing = true;
             _cycleTime = 0f;
             _emitDebt = 0f;
-            FireBursts(-1f, 0f);
+            if (seen)
+            {
+                FireBursts(-1f, 0f);
+            }
         }
     }
 
@@ -165,6 +173,11 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Emits <paramref name="count"/> particles at once, playing or not.</summary>
     public void Emit(int count)
     {
+        if (Unseen)
+        {
+            return;
+        }
+
         for (int i = 0; i < count; i++)
         {
             Spawn();
@@ -185,7 +198,10 @@ public sealed class ParticleSystem : Behaviour
     // PERF: the frame is cut into steps of real time, each covering that much time times the playback
     // speed. Cut by the system's own time, a wake spray played at the ship's 12 m/s took five steps a
     // frame for the same picture.
-    // Headless, nobody sees the particles (they have their own random numbers, and no game code reads them).
+    // Headless, nobody sees the particles (they have their own random numbers, and no game code reads
+    // them): a headless system plays and stops but holds no particles.
+    private bool Unseen => AttachedObject?.Runtime?.Headless == true;
+
     protected override void OnFrame()
     {
         if (!Runtime.Headless)

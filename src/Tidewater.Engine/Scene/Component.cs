@@ -23,6 +23,9 @@ public abstract class Component
 
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
 
+    /// <summary>The object, or null while the component is attached to none.</summary>
+    internal GameObject? AttachedObject => _gameObject;
+
     public Transform Transform => GameObject.Transform;
 
     public string Name => GameObject.Name;

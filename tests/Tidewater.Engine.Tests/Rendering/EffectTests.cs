@@ -33,7 +33,9 @@ public class ParticleSystemTests
     public void A_headless_runtime_makes_no_particles_and_lays_no_trail_since_nobody_sees_them()
     {
         var runtime = new GameRuntime(new RuntimeOptions { Log = new Engine.Platform.MemoryLog(), RethrowExceptions = true, Headless = true });
-        var ps = runtime.AddLive("Emitter", new ParticleSystem { EmissionRate = 30f });
+        var ps = new ParticleSystem { EmissionRate = 30f };
+        ps.Bursts.Add(new ParticleBurst(0f, 10));
+        runtime.AddLive("Emitter", ps);
         var trail = runtime.AddLive("Boat", new TrailEffect { MinVertexDistance = 0.5f });
         for (int i = 0; i < 30; i++)
         {
@@ -41,6 +43,7 @@ public class ParticleSystemTests
             runtime.Advance(TestRuntime.Frame);
         }
 
+        ps.Emit(5);
         Assert.True(ps.IsPlaying);
         Assert.Equal(0, ps.ParticleCount);
         Assert.Empty(trail.Points);
