@@ -15,7 +15,6 @@ namespace Tidewater.Benchmarks.Levels;
 /// </summary>
 /// <remarks>dotnet run -c Release --project bench/Tidewater.Benchmarks -- --filter '*GameplayFrame*'</remarks>
 [MemoryDiagnoser]
-[InProcess]
 public class GameplayFrameBenchmarks
 {
     private const float Frame = 1f / 60f;

@@ -25,7 +25,9 @@ internal sealed class TextPainter : IDisposable
     private static readonly Lazy<int[]> Codepoints = new(MakeCodepoints);
 
     private readonly ILog _log;
-    private readonly Dictionary<(string Text, int Face), float> _widths = new();
+    // PERF: made at its full size, so a label showing a text for the first time (the objective's
+    // distance, a score) never grows it mid-level.
+    private readonly Dictionary<(string Text, int Face), float> _widths = new(MeasureCacheLimit);
     private readonly List<string> _lines = new();
     private readonly StringBuilder _line = new();
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Text, BrokenLines> _broken = new();
