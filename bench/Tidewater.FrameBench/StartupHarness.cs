@@ -45,17 +45,27 @@ internal static class StartupHarness
         }
 
         double b = Median(bareMs), g = Median(gameMs);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"start-up harness: {rounds} launches a side, launch to first presented frame"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"start-up harness: {rounds} launches a side, launch to first presented frame; both sides {BuildKind(game)}"));
         Console.WriteLine("| side | min ms | median ms | max ms | ratio to bare |\n|---|---|---|---|---|");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| game, first splash frame | {gameMs.Min():F0} | {g:F0} | {gameMs.Max():F0} | {g / b:F2} |"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| bare window | {bareMs.Min():F0} | {b:F0} | {bareMs.Max():F0} | 1.00 |"));
         if (menuMs.Count > 0)
         {
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first menu frame after the splash's wait ends: median {Median(menuMs):F1} ms (max {menuMs.Max():F1})"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"MENU-MS {Median(menuMs):F1}"));
         }
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"RATIO game/bare {g / b:F3}"));
         return 0;
+    }
+
+    /// <summary>How the assemblies were compiled: the player's build is ReadyToRun (bench/startup/paired.sh
+    /// measures that); a plain build leaves all of the game's code to the JIT.</summary>
+    private static string BuildKind(string assembly)
+    {
+        using var pe = new System.Reflection.PortableExecutable.PEReader(File.OpenRead(assembly));
+        bool readyToRun = pe.PEHeaders.CorHeader is { ManagedNativeHeaderDirectory.Size: > 0 };
+        return readyToRun ? "ReadyToRun (as the release ships)" : "JIT only (a plain build, not as the release ships)";
     }
 
     /// <summary>Starts one process and returns the milliseconds until it printed its first-frame line.
