@@ -36,6 +36,10 @@ internal static unsafe class WindowHost
     /// <summary>Milliseconds of each splash frame given to preparing the menu's GPU resources.</summary>
     private const double WarmBudgetMs = 3;
 
+    /// <summary>Game seconds into the splash's wait at which the menu is built (halfway: the splash's own
+    /// GPU work and the generated sprites are done by then).</summary>
+    private const float PrepareMenuAfterSeconds = 3f;
+
     private static ILog? _traceLog;
 
     /// <summary>
@@ -169,6 +173,11 @@ internal static unsafe class WindowHost
             if (warming)
             {
                 warming = WarmNextScene(runtime, widgets);
+                if (warming && runtime.Clock.Time >= PrepareMenuAfterSeconds)
+                {
+                    // Built while the splash waits, the menu only comes alive when the wait ends.
+                    _ = runtime.Scenes.PrepareExpected();
+                }
             }
 
             long widgetsDrawn = Stopwatch.GetTimestamp();

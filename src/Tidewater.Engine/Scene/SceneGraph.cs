@@ -14,6 +14,8 @@ public sealed partial class SceneGraph
     private readonly List<GameObject> _roots = new();
     private readonly List<Behaviour> _pendingStarts = new();
     private readonly List<(GameObject Target, double At)> _delayedDestroys = new();
+    private readonly List<GameObject> _findRoots = new();
+    private List<GameObject>? _staged;
 
     internal SceneGraph(GameRuntime runtime) => _runtime = runtime;
 
@@ -32,8 +34,54 @@ public sealed partial class SceneGraph
             throw new InvalidOperationException($"'{root.Name}' has a parent; add its root instead.");
         }
 
+        if (_staged is not null)
+        {
+            if (!_staged.Contains(root))
+            {
+                _staged.Add(root);
+            }
+
+            return root;
+        }
+
         AttachTree(root);
         return root;
+    }
+
+    /// <summary>True while a scene is built ahead of its load (<see cref="SceneManager.PrepareExpected"/>):
+    /// roots added meanwhile are kept aside, detached, and come alive when that scene loads.</summary>
+    public bool IsStaging => _staged is not null;
+
+    internal void BeginStaging() => _staged = new List<GameObject>();
+
+    internal List<GameObject> EndStaging()
+    {
+        var staged = _staged ?? new List<GameObject>();
+        _staged = null;
+        return staged;
+    }
+
+    /// <summary>The roots the finds search: the scene's, or while a scene is built ahead, what the scene
+    /// will hold once it replaces the current one (the kept-alive roots and the staged ones), as its
+    /// build would see after the unload.</summary>
+    private List<GameObject> FindRoots()
+    {
+        if (_staged is null)
+        {
+            return _roots;
+        }
+
+        _findRoots.Clear();
+        foreach (var root in _roots)
+        {
+            if (root.KeptAlive && !root.IsDestroyed)
+            {
+                _findRoots.Add(root);
+            }
+        }
+
+        _findRoots.AddRange(_staged);
+        return _findRoots;
     }
 
     /// <summary>Spawns a template at a world pose, as a root.</summary>
@@ -82,7 +130,7 @@ public sealed partial class SceneGraph
     /// <summary>The first active object with this name, depth-first over the roots in order.</summary>
     public GameObject? Find(string name)
     {
-        foreach (var root in _roots)
+        foreach (var root in FindRoots())
         {
             if (FindIn(root, name, byTag: false) is { } found)
             {
@@ -95,7 +143,7 @@ public sealed partial class SceneGraph
 
     public GameObject? FindWithTag(string tag)
     {
-        foreach (var root in _roots)
+        foreach (var root in FindRoots())
         {
             if (FindIn(root, tag, byTag: true) is { } found)
             {
@@ -108,7 +156,7 @@ public sealed partial class SceneGraph
 
     public void FindAllWithTag(string tag, List<GameObject> results)
     {
-        foreach (var root in _roots)
+        foreach (var root in FindRoots())
         {
             CollectTagged(root, tag, results);
         }
@@ -123,7 +171,7 @@ public sealed partial class SceneGraph
 
     public T? FindComponent<T>(bool includeInactive = false) where T : class
     {
-        foreach (var root in _roots)
+        foreach (var root in FindRoots())
         {
             if (root.GetComponentInChildren<T>(includeInactive) is { } found)
             {
@@ -136,7 +184,7 @@ public sealed partial class SceneGraph
 
     public void FindComponents<T>(List<T> results, bool includeInactive = false) where T : class
     {
-        foreach (var root in _roots)
+        foreach (var root in FindRoots())
         {
             root.GetComponentsInChildren(results, includeInactive);
         }

@@ -10,6 +10,8 @@ public sealed class SceneManager
     private readonly GameRuntime _runtime;
     private readonly Dictionary<int, (string Name, Action<GameRuntime> Build)> _scenes = new();
     private int? _pending;
+    private int? _expected;
+    private (int Index, List<GameObject> Roots)? _prepared;
 
     internal SceneManager(GameRuntime runtime) => _runtime = runtime;
 
@@ -63,6 +65,46 @@ public sealed class SceneManager
 
     public void Load(string name) => Load(IndexOf(name) is var i and >= 0 ? i : int.MinValue);
 
+    /// <summary>Says which scene a load asked for ahead of time will bring (a loader's wait), so that
+    /// the host may build it during the wait with <see cref="PrepareExpected"/>.</summary>
+    public void Expect(int index)
+    {
+        _expected = _scenes.ContainsKey(index) ? index : null;
+        if (_prepared is { } p && p.Index != _expected)
+        {
+            _prepared = null;
+        }
+    }
+
+    /// <summary>
+    /// PERF: builds the expected scene now, with its roots kept aside and detached: nothing of it
+    /// runs, draws or is found (except by its own build) until it loads, when its roots are added
+    /// in the order it made them, as a build after the unload would; the switch then only brings
+    /// them to life. Returns false when no scene is expected or it is built already. The host calls
+    /// it between frames, while the current scene waits (the splash's 6 s).
+    /// </summary>
+    public bool PrepareExpected()
+    {
+        if (_expected is not { } index || _prepared is not null || _runtime.Scene.IsStaging)
+        {
+            return false;
+        }
+
+        _runtime.Scene.BeginStaging();
+        List<GameObject> roots;
+        try
+        {
+            _scenes[index].Build(_runtime);
+        }
+        finally
+        {
+            roots = _runtime.Scene.EndStaging();
+        }
+
+        _prepared = (index, roots);
+        return true;
+    }
+
     /// <summary>Loads a scene at once; for start-up, before the first frame.</summary>
     public void LoadNow(int index)
     {
@@ -78,10 +120,24 @@ public sealed class SceneManager
         }
 
         _pending = null;
+        _expected = null;
+        var prepared = _prepared;
+        _prepared = null;
         _runtime.Scene.Unload();
         _runtime.Routines.Prune();
         ActiveIndex = index;
-        _scenes[index].Build(_runtime);
+        if (prepared is { } p && p.Index == index)
+        {
+            foreach (var root in p.Roots)
+            {
+                _runtime.Scene.Add(root);
+            }
+        }
+        else
+        {
+            _scenes[index].Build(_runtime);
+        }
+
         SceneLoaded?.Invoke(index);
     }
 }

@@ -67,6 +67,7 @@ public sealed class SceneLoader : Behaviour
         lastScene = currentScene;
         currentScene = scene;
         _pending++;
+        Runtime.Scenes.Expect((int)scene);
         StartRoutine(LoadAfterWait(scene));
     }
 

@@ -91,6 +91,62 @@ public class SceneManagerTests
         Assert.Same(Persistent.Instance, loader!.GetComponent<Persistent>());
     }
 
+    /// <summary>A scene built ahead (during a loader's wait) is invisible until it loads, and then
+    /// comes alive as a build after the unload would: the same calls in the same order, the one loader
+    /// kept, and its own build's finds seeing its objects and the kept-alive ones, not the current scene's.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_scene_built_ahead_of_its_load_comes_alive_only_when_it_loads_as_if_built_then(bool prepare)
+    {
+        Persistent.Instance = null;
+        var log = new List<string>();
+        using var runtime = WithScenes(log);
+        GameObject? foundByBuild = null;
+        runtime.Scenes.Register(2, "Harbour", rt =>
+        {
+            var camera = new GameObject("Camera");
+            camera.AddComponent(new Recorder("harbour", log));
+            rt.Scene.Add(camera);
+            foundByBuild = rt.Scene.Find("Camera");
+            log.Add(rt.Scene.Find("SplashCamera") is null && rt.Scene.Find("Loader") is not null ? "built" : "built wrong");
+        });
+        runtime.Scenes.Register(3, "Splash with a camera", rt =>
+        {
+            var loader = new GameObject("Loader");
+            loader.AddComponent(new Persistent());
+            rt.Scene.Add(loader);
+            rt.Scene.Add(new GameObject("Camera"));
+            rt.Scene.Add(new GameObject("SplashCamera"));
+        });
+        runtime.Scenes.LoadNow(3);
+        var splashCamera = runtime.Scene.Find("Camera");
+
+        runtime.Scenes.Expect(2);
+        if (prepare)
+        {
+            Assert.True(runtime.Scenes.PrepareExpected());
+            Assert.False(runtime.Scenes.PrepareExpected());
+            Assert.Equal(["built"], log);
+            Assert.Same(splashCamera, runtime.Scene.Find("Camera"));
+            Assert.Null(foundByBuild!.Runtime);
+            runtime.Advance(0.02f);
+            Assert.Equal(["built"], log);
+        }
+
+        runtime.Scenes.Load(2);
+        runtime.Advance(0.02f);
+        runtime.Advance(0.02f);
+
+        // Built ahead, the objects come alive after the whole build instead of as each root is added.
+        Assert.Contains("built", log);
+        Assert.Equal("harbour:Created harbour:Enabled harbour:Started harbour:Physics harbour:Frame harbour:Late", string.Join(' ', log.Where(l => l != "built")));
+        Assert.Same(foundByBuild, runtime.Scene.Find("Camera"));
+        Assert.Null(runtime.Scene.Find("SplashCamera"));
+        Assert.Single(runtime.Scene.FindComponents<Persistent>());
+        Assert.False(runtime.Scenes.PrepareExpected());
+    }
+
     [Fact]
     public void Unknown_scene_is_refused_with_an_error_and_the_scene_stays()
     {
