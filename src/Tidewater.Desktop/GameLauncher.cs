@@ -99,6 +99,8 @@ public static class GameLauncher
             if (!options.Headless)
             {
                 audio.OpenDevice(log);
+                // While the worker may still be making the first scene: the splash title's fonts.
+                Widgets.TextPainter.Preload();
             }
 
             using var session = early?.GetAwaiter().GetResult() ?? Session.Start(options, dataDir, log, audio);
@@ -140,6 +142,7 @@ public static class GameLauncher
         private Game.Guidance.LevelResultWatch? _result;
         private Game.Replays.InputRecorder? _recorder;
         private int? _exitCode;
+        private bool _firstFrameAdvanced;
 
         public static Session Start(LaunchOptions options, string dataDir, ILog log, IAudioBackend audio)
         {
@@ -203,6 +206,15 @@ public static class GameLauncher
                 {
                     runtime.Scenes.LoadNow(startScene);
                 }
+
+                if (!options.Headless)
+                {
+                    // PERF: the first frame's step (its starts and first-use costs) is taken here, while the
+                    // window opens: the first frame has no input yet and a fixed length, so it is the
+                    // same step either way, and the window's first frame only draws.
+                    runtime.Advance(HeadlessHost.FrameSeconds);
+                    session._firstFrameAdvanced = true;
+                }
             }
             catch (Exception e)
             {
@@ -238,7 +250,7 @@ public static class GameLauncher
                 }
                 else
                 {
-                    exitCode = WindowHost.Run(runtime, options, dataDir, log, audio, () => stop.Requested);
+                    exitCode = WindowHost.Run(runtime, options, dataDir, log, audio, () => stop.Requested, _firstFrameAdvanced);
                     if (exitCode == 0 && _result is not null)
                     {
                         exitCode = _result.ExitCode;

@@ -79,14 +79,16 @@ internal static unsafe class WindowHost
 
     /// <summary>Shows the window that <see cref="Open"/> opened at its size and place, and runs the game
     /// in it until it closes or the game quits.</summary>
+    /// <param name="firstFrameAdvanced">The runtime has taken its first frame's step already (while the
+    /// window opened); the first frame then only draws.</param>
     public static int Run(GameRuntime runtime, LaunchOptions options, string dataDir, ILog log,
-        DeferredAudio? audio, Func<bool> stopRequested)
+        DeferredAudio? audio, Func<bool> stopRequested, bool firstFrameAdvanced = false)
     {
         var display = new DisplayApplier(runtime.Settings, log);
         try
         {
             display.Open(forceFullscreen: options.Fullscreen, options.WindowSize);
-            return Loop(runtime, options, dataDir, log, audio, stopRequested, display);
+            return Loop(runtime, options, dataDir, log, audio, stopRequested, display, firstFrameAdvanced);
         }
         finally
         {
@@ -95,7 +97,7 @@ internal static unsafe class WindowHost
     }
 
     private static int Loop(GameRuntime runtime, LaunchOptions options, string dataDir, ILog log,
-        DeferredAudio? audio, Func<bool> stopRequested, DisplayApplier display)
+        DeferredAudio? audio, Func<bool> stopRequested, DisplayApplier display, bool firstFrameAdvanced)
     {
         using var scene = new SceneRenderer(log, stagedStart: true);
         string renderer = GraphicsDriver.Renderer();
@@ -141,7 +143,11 @@ internal static unsafe class WindowHost
             int sceneBefore = runtime.Scenes.ActiveIndex;
             if (!closing)
             {
-                runtime.Advance(dt);
+                if (frame > 0 || !firstFrameAdvanced)
+                {
+                    runtime.Advance(dt);
+                }
+
                 if (audio?.FinishOpening() is { } device)
                 {
                     device.MasterVolume = runtime.Settings.Mute ? 0f : 1f;

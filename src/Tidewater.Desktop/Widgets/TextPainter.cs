@@ -24,6 +24,9 @@ internal sealed class TextPainter : IDisposable
 
     private static readonly Lazy<int[]> Codepoints = new(MakeCodepoints);
 
+    /// <summary>Faces loaded by <see cref="Preload"/> before a painter existed; the first painter takes them.</summary>
+    private static readonly Font[] Preloaded = new Font[4];
+
     private readonly ILog _log;
     // PERF: made at its full size, so a label showing a text for the first time (the objective's
     // distance, a score) never grows it mid-level.
@@ -241,25 +244,60 @@ internal sealed class TextPainter : IDisposable
             return _faces[face];
         }
 
-        string[] files = ["DejaVuSans.ttf", "DejaVuSans-Bold.ttf"];
-        string path = Path.Combine(FontFolder, files[face / 2]);
+        if (Preloaded[face].Texture.Id != 0)
+        {
+            _faces[face] = Preloaded[face];
+            Preloaded[face] = default;
+            return _faces[face];
+        }
+
+        string path = FacePath(face);
         if (!File.Exists(path))
         {
             _log.Warning($"The interface font {path} is missing; using the built-in font.");
             return FallBack();
         }
 
-        var codepoints = Codepoints.Value;
-        var font = Raylib.LoadFontEx(path, face % 2 == 0 ? SmallAtlas : LargeAtlas, codepoints, codepoints.Length);
-        if (!Raylib.IsFontValid(font))
+        if (LoadFace(face, path) is not { } font)
         {
             _log.Warning($"The interface font {path} could not be loaded; using the built-in font.");
             return FallBack();
         }
 
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         _faces[face] = font;
         return font;
+    }
+
+    private static string FacePath(int face) => Path.Combine(FontFolder, face / 2 == 0 ? "DejaVuSans.ttf" : "DejaVuSans-Bold.ttf");
+
+    private static Font? LoadFace(int face, string path)
+    {
+        var codepoints = Codepoints.Value;
+        var font = Raylib.LoadFontEx(path, face % 2 == 0 ? SmallAtlas : LargeAtlas, codepoints, codepoints.Length);
+        if (!Raylib.IsFontValid(font))
+        {
+            return null;
+        }
+
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return font;
+    }
+
+    /// <summary>
+    /// PERF: rasterises the faces the splash's title uses (large bold, small regular at the reference
+    /// size) while the main thread would otherwise wait for the first scene; needs the window. A face
+    /// that can't be loaded is left to the painter, which reports it.
+    /// </summary>
+    public static void Preload()
+    {
+        foreach (int face in (ReadOnlySpan<int>)[3, 0])
+        {
+            string path = FacePath(face);
+            if (Preloaded[face].Texture.Id == 0 && File.Exists(path) && LoadFace(face, path) is { } font)
+            {
+                Preloaded[face] = font;
+            }
+        }
     }
 
     private Font FallBack()
