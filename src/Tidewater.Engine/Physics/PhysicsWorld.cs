@@ -13,7 +13,8 @@ namespace Tidewater.Engine.Physics;
 /// <item>colliders and bodies enabled or changed since the last step are built;</item>
 /// <item>transforms moved by game code teleport their bodies (scenery follows its objects);</item>
 /// <item>forces kept from outside the step and gravity are applied, as impulses;</item>
-/// <item>the Jitter step;</item>
+/// <item>wide scenery triggers (a sea) are tested against every body, outside Jitter's broad phase;</item>
+/// <item>the Jitter step (its broad-phase filter records the other trigger overlaps);</item>
 /// <item>body poses are written back to their transforms;</item>
 /// <item>the step's trigger and collision callbacks are collected, then delivered.</item>
 /// </list>
