@@ -5,5 +5,15 @@ namespace Tidewater.Benchmarks;
 public static class Program
 {
     // dotnet run -c Release --project bench/Tidewater.Benchmarks -- --filter '*'
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    // dotnet run -c Release --project bench/Tidewater.Benchmarks -- floating-paired (alternating blocks, one process)
+    public static void Main(string[] args)
+    {
+        if (args is ["floating-paired", .. var rest])
+        {
+            Physics.FloatingBoxesPaired.Run(rest);
+            return;
+        }
+
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
 }
