@@ -38,6 +38,8 @@ public sealed partial class PhysicsWorld
     private readonly Collision _collision = new();
     private int _triggerShapeCount;
     private int _step;
+    private int _triggerPairsSeen;
+    private int _contactPairsSeen;
 
     /// <summary>For a pair of shapes whose boxes overlap, during the Jitter step: when one of them is a
     /// trigger, records an enter or stay if the shapes themselves overlap, and returns true so that Jitter
@@ -268,12 +270,36 @@ public sealed partial class PhysicsWorld
         }
 
         first = pair.SeenStep != _step;
+        if (first)
+        {
+            NoteSeen(pairs);
+        }
+
         pair.SeenStep = _step;
         return pair;
     }
 
+    /// <summary>Counts the pairs of a map seen this step: when all of them were, there is no exit to look for.</summary>
+    private void NoteSeen(Dictionary<long, Pair> pairs)
+    {
+        if (ReferenceEquals(pairs, _triggerPairs))
+        {
+            _triggerPairsSeen++;
+        }
+        else
+        {
+            _contactPairsSeen++;
+        }
+    }
+
     private void CollectExits(Dictionary<long, Pair> pairs, bool isTrigger)
     {
+        // PERF: a sea's thousands of stays need no walk over the map to find that none ended.
+        if ((isTrigger ? _triggerPairsSeen : _contactPairsSeen) == pairs.Count)
+        {
+            return;
+        }
+
         foreach (var (key, pair) in pairs)
         {
             if (pair.SeenStep == _step)

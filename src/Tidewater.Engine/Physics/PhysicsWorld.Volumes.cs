@@ -217,6 +217,11 @@ public sealed partial class PhysicsWorld
         {
             isNew = false;
             first = pair.SeenStep != _step;
+            if (first)
+            {
+                _triggerPairsSeen++;
+            }
+
             pair.SeenStep = _step;
         }
         else

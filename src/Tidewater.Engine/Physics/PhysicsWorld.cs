@@ -117,6 +117,8 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
         try
         {
             _step++;
+            _triggerPairsSeen = 0;
+            _contactPairsSeen = 0;
             if (dt != _dampingStep)
             {
                 _dampingStep = dt;
