@@ -43,11 +43,12 @@ internal sealed class CullPass
         return culled;
     }
 
-    /// <summary>Whether a piece of a mesh drawn at <paramref name="world"/> (game space) can be seen.</summary>
-    public static bool Visible(in GpuPiece piece, in Matrix4x4 world, in SceneView view)
+    /// <summary>Whether a piece of a mesh drawn at <paramref name="world"/> (game space) can be seen;
+    /// <paramref name="margin"/> (metres) covers vertices a shader moves (the swell).</summary>
+    public static bool Visible(in GpuPiece piece, in Matrix4x4 world, in SceneView view, float margin = 0f)
     {
         var centre = GlSpace.Point(Vector3.Transform(piece.Centre, world));
-        return view.Frustum.Intersects(centre, piece.Radius * MaxScale(world));
+        return view.Frustum.Intersects(centre, (piece.Radius * MaxScale(world)) + margin);
     }
 
     private static float MaxScale(in Matrix4x4 m)

@@ -137,9 +137,12 @@ internal sealed unsafe class GpuCache : IDisposable
     }
 
     /// <summary>
-    /// Orders a big mesh's triangles by square tiles of its x-z extent and returns each one's tile, so
-    /// that each uploaded piece covers one patch and off-screen patches can be skipped (the sea).
-    /// Small meshes stay one tile in their own order.
+    /// Orders a big mesh's triangles into patches of at most <see cref="TileTriangleCount"/> and returns
+    /// each one's patch, so that each uploaded piece covers one patch and off-screen patches can be
+    /// skipped (the sea). PERF: the patches halve the x-z extent at the median triangle, the longer side
+    /// first, so each holds as many triangles as the next: a grid that is fine near its middle (the sea
+    /// about the camera) is cut small there, and a view skips most of the fine triangles behind it.
+    /// Small meshes stay one patch in their own order.
     /// </summary>
     private static int[] TileTriangles(EngineMesh mesh, List<int> triangles)
     {
@@ -149,27 +152,56 @@ internal sealed unsafe class GpuCache : IDisposable
             return tiles;
         }
 
-        int side = Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(triangles.Count / (float)TileTriangleCount)), 2, 16);
-        var min = mesh.BoundsMin;
-        var extent = Vector3.Max(mesh.BoundsMax - min, new Vector3(1e-3f));
-        var keyed = new (int Tile, int Triangle)[triangles.Count];
+        var keyed = new (Vector2 Centre, int Triangle)[triangles.Count];
         for (int i = 0; i < triangles.Count; i++)
         {
             int t = triangles[i];
             var c = (mesh.Vertices[mesh.Indices[t]] + mesh.Vertices[mesh.Indices[t + 1]] + mesh.Vertices[mesh.Indices[t + 2]]) / 3f;
-            int tx = Math.Clamp((int)((c.X - min.X) / extent.X * side), 0, side - 1);
-            int tz = Math.Clamp((int)((c.Z - min.Z) / extent.Z * side), 0, side - 1);
-            keyed[i] = ((tz * side) + tx, t);
+            keyed[i] = (new Vector2(c.X, c.Z), t);
         }
 
-        Array.Sort(keyed, static (a, b) => a.Tile != b.Tile ? a.Tile.CompareTo(b.Tile) : a.Triangle.CompareTo(b.Triangle));
+        int next = 0;
+        Split(keyed, 0, keyed.Length, tiles, ref next);
         for (int i = 0; i < keyed.Length; i++)
         {
             triangles[i] = keyed[i].Triangle;
-            tiles[i] = keyed[i].Tile;
         }
 
         return tiles;
+    }
+
+    private static void Split((Vector2 Centre, int Triangle)[] keyed, int start, int count, int[] tiles, ref int next)
+    {
+        var span = keyed.AsSpan(start, count);
+        if (count <= TileTriangleCount)
+        {
+            // Within a patch, the mesh's own order.
+            span.Sort(static (a, b) => a.Triangle.CompareTo(b.Triangle));
+            tiles.AsSpan(start, count).Fill(next++);
+            return;
+        }
+
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var (c, _) in span)
+        {
+            min = Vector2.Min(min, c);
+            max = Vector2.Max(max, c);
+        }
+
+        // Ties broken by triangle index, so the cut is the same on every run.
+        if (max.X - min.X >= max.Y - min.Y)
+        {
+            span.Sort(static (a, b) => a.Centre.X != b.Centre.X ? a.Centre.X.CompareTo(b.Centre.X) : a.Triangle.CompareTo(b.Triangle));
+        }
+        else
+        {
+            span.Sort(static (a, b) => a.Centre.Y != b.Centre.Y ? a.Centre.Y.CompareTo(b.Centre.Y) : a.Triangle.CompareTo(b.Triangle));
+        }
+
+        int half = count / 2;
+        Split(keyed, start, half, tiles, ref next);
+        Split(keyed, start + half, count - half, tiles, ref next);
     }
 
     private static GpuPiece UploadPiece(EngineMesh mesh, List<int> order, int start, int stop, int[] remap, List<int> used)

@@ -74,6 +74,9 @@ internal sealed unsafe class SkyAndSeaPass(GpuCache cache)
         var uniforms = shaders.SeaUniforms;
         // Four swells fanned around the main direction, each shorter and flatter than the last.
         Span<(float Turn, float Length, float Height)> waves = [(0f, 1f, 1f), (0.6f, 0.62f, 0.55f), (-0.45f, 0.41f, 0.35f), (1.3f, 0.27f, 0.2f)];
+        // How far the swell can move a vertex: each wave moves it by at most its amplitude. The pieces are
+        // culled with that much to spare, so no moved vertex is left out at the edge of the view.
+        float swell = 0f;
         for (int i = 0; i < 4; i++)
         {
             var (turn, lf, hf) = waves[i];
@@ -81,6 +84,7 @@ internal sealed unsafe class SkyAndSeaPass(GpuCache cache)
             float l = length * lf;
             float steepness = Math.Clamp(height * hf * MathF.Tau / l, 0f, 0.6f);
             program.Set(uniforms.Waves[i], new Vector4(dir.X, dir.Z, steepness, l));
+            swell += steepness * l / MathF.Tau;
         }
 
         program.Set(uniforms.WaveSpeed, sea.WaveSpeed);
@@ -96,7 +100,7 @@ internal sealed unsafe class SkyAndSeaPass(GpuCache cache)
         {
             foreach (var piece in sub)
             {
-                if (CullPass.Visible(piece, world, view))
+                if (CullPass.Visible(piece, world, view, swell))
                 {
                     Raylib.DrawMesh(piece.Mesh, program.Material, model);
                     RenderCounters.CountDrawMesh(piece.Mesh.TriangleCount);
