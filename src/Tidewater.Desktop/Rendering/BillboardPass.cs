@@ -19,12 +19,14 @@ internal sealed class BillboardPass(GpuCache cache)
     /// <summary>Draws every trail; returns how many.</summary>
     public int DrawTrails(SceneSnapshot snapshot, in SceneView view, in SceneLighting lighting)
     {
+        // PERF: asked for every frame, drawn or not, so a stretch without trails or particles (the ship
+        // held at a berth) never lets the cache release the texture and upload it again on setting off.
+        var profile = cache.Texture(_trailProfile);
         if (snapshot.Trails.Count == 0)
         {
             return 0;
         }
 
-        var profile = cache.Texture(_trailProfile);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
@@ -83,6 +85,8 @@ internal sealed class BillboardPass(GpuCache cache)
     /// <summary>Draws every live particle; returns how many.</summary>
     public int DrawParticles(SceneSnapshot snapshot, in SceneView view, in SceneLighting lighting)
     {
+        // PERF: asked for every frame, drawn or not (see DrawTrails).
+        var texture = cache.Texture(_softParticle);
         if (snapshot.Particles.Count == 0)
         {
             return 0;
@@ -117,7 +121,6 @@ internal sealed class BillboardPass(GpuCache cache)
 
         // Blended puffs far to near; additive glows in any order after them.
         _billboards.Sort(static (a, b) => a.Additive != b.Additive ? a.Additive.CompareTo(b.Additive) : b.DistanceSquared.CompareTo(a.DistanceSquared));
-        var texture = cache.Texture(_softParticle);
         var source = new Rectangle(0, 0, texture.Width, texture.Height);
         var up = view.Camera.Up;
         Rlgl.DrawRenderBatchActive();

@@ -15,7 +15,8 @@ internal sealed class GpuResourceCache<TKey, TResource> where TKey : notnull
     private readonly Dictionary<TKey, Entry> _entries;
     private readonly Func<TKey, TResource> _create;
     private readonly Action<TResource> _release;
-    private readonly List<TKey> _evict = new();
+    // PERF: room for a sweep's worth of releases from the start, so the first ones grow nothing.
+    private readonly List<TKey> _evict = new(64);
 
     public GpuResourceCache(Func<TKey, TResource> create, Action<TResource> release, IEqualityComparer<TKey>? comparer = null)
     {

@@ -52,6 +52,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private CachedModel[] _models = new CachedModel[256];
     private EngineMaterial? _lastMaterial;
     private int _lastMaterialVersion;
+    private readonly List<MeshRenderer> _sceneRenderers = new();
     private int _uploadedMeshes = -1;
     private int _keepUploadedIn;
 
@@ -157,7 +158,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         // pixel hidden by something nearer is rejected by the depth test before its shader runs, and the
         // sea and sky cover most of the screen.
         _view = view;
-        KeepSceneUploaded();
+        KeepSceneUploaded(runtime);
         var (draws, culled, anyTransparent) = DrawMeshes(view);
         foreach (var (sea, renderer, world) in _snapshot.Seas)
         {
@@ -340,23 +341,29 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     // PERF: every mesh in the scene, and its materials' textures, is put on the GPU whether it is in view
-    // or not, and kept there while the scene has it: the level's first frame uploads it all, and turning
-    // towards scenery mid-level neither uploads it (building its pieces on that frame) nor finds it
-    // released for having been out of view for a while. Done again when the scene's meshes change, and
-    // often enough to keep them from counting as idle.
-    private void KeepSceneUploaded()
+    // or shown at all, and kept there while the scene has it: the level's first frame uploads it all, and
+    // neither turning towards scenery nor a crate slot or an effect switched on mid-level uploads anything
+    // (building its pieces on that frame), nor finds it released for having been out of view for a while.
+    // Done again when the scene's meshes change, and often enough to keep them from counting as idle.
+    private void KeepSceneUploaded(GameRuntime runtime)
     {
-        var meshes = _snapshot.Meshes;
-        if (meshes.Count == _uploadedMeshes && --_keepUploadedIn > 0)
+        if (_snapshot.Meshes.Count == _uploadedMeshes && --_keepUploadedIn > 0)
         {
             return;
         }
 
-        _uploadedMeshes = meshes.Count;
+        _uploadedMeshes = _snapshot.Meshes.Count;
         _keepUploadedIn = KeepUploadedFrames;
-        foreach (var (r, _, _) in meshes)
+        var renderers = _sceneRenderers;
+        runtime.Scene.FindComponents(renderers, includeInactive: true);
+        foreach (var r in renderers)
         {
-            var gpu = _cache.Mesh(r.Mesh!);
+            if (r.IsDestroyed || r.Mesh is not { } mesh)
+            {
+                continue;
+            }
+
+            var gpu = _cache.Mesh(mesh);
             for (int s = 0; s < gpu.Pieces.Length; s++)
             {
                 if (r.MaterialFor(s)?.MainTexture is { } texture)
@@ -365,6 +372,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 }
             }
         }
+
+        // Holds no scene object between refreshes.
+        renderers.Clear();
     }
 
     private (int Draws, int Culled, bool AnyTransparent) DrawMeshes(in SceneView view)
