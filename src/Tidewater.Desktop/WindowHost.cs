@@ -56,6 +56,7 @@ internal static unsafe class WindowHost
         Raylib.SetTraceLogCallback(&OnRaylibLog);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         WindowIcon.Start();
+        TextPainter.StartRasterising();
         string? graphics = OpenWindow();
         _traceLog = log;
         if (graphics is null)

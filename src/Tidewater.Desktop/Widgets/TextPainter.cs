@@ -13,7 +13,7 @@ namespace Tidewater.Desktop.Widgets;
 /// rasterised at a small and a large size, and each label uses the nearer one, so small text stays
 /// crisp and large text smooth.
 /// </summary>
-internal sealed class TextPainter : IDisposable
+internal sealed unsafe class TextPainter : IDisposable
 {
     /// <summary>Line advance as a multiple of the font size.</summary>
     public const float LineHeight = 1.18f;
@@ -283,20 +283,118 @@ internal sealed class TextPainter : IDisposable
         return font;
     }
 
+    /// <summary>The faces the splash's title uses (large bold, small regular at the reference size).</summary>
+    private static readonly int[] SplashFaces = [3, 0];
+
+    private static Task<RasterisedFace?[]>? _rasterising;
+
     /// <summary>
-    /// PERF: rasterises the faces the splash's title uses (large bold, small regular at the reference
-    /// size) while the main thread would otherwise wait for the first scene; needs the window. A face
-    /// that can't be loaded is left to the painter, which reports it.
+    /// PERF: rasterises the splash title's faces on a worker while the window opens: the glyphs and the
+    /// atlas are made exactly as raylib's font loading makes them, and <see cref="Preload"/> only puts
+    /// the atlas on the GPU. Call once raylib's log goes to the game's log.
+    /// </summary>
+    public static void StartRasterising() => _rasterising ??= Task.Run(() =>
+    {
+        var made = new RasterisedFace?[SplashFaces.Length];
+        for (int i = 0; i < SplashFaces.Length; i++)
+        {
+            made[i] = RasterisedFace.Make(SplashFaces[i], FacePath(SplashFaces[i]), Codepoints.Value);
+        }
+
+        return made;
+    });
+
+    /// <summary>
+    /// Loads the splash title's faces for the first painter to take (from <see cref="StartRasterising"/>'s
+    /// work when it was started); needs the window. A face that can't be loaded is left to the painter,
+    /// which reports it.
     /// </summary>
     public static void Preload()
     {
-        foreach (int face in (ReadOnlySpan<int>)[3, 0])
+        var made = _rasterising?.GetAwaiter().GetResult();
+        _rasterising = null;
+        for (int i = 0; i < SplashFaces.Length; i++)
         {
+            int face = SplashFaces[i];
+            if (Preloaded[face].Texture.Id != 0)
+            {
+                continue;
+            }
+
+            if (made?[i] is { } rasterised)
+            {
+                Preloaded[face] = rasterised.Upload();
+                continue;
+            }
+
             string path = FacePath(face);
-            if (Preloaded[face].Texture.Id == 0 && File.Exists(path) && LoadFace(face, path) is { } font)
+            if (File.Exists(path) && LoadFace(face, path) is { } font)
             {
                 Preloaded[face] = font;
             }
+        }
+    }
+
+    /// <summary>A face's glyphs and atlas image, made off the main thread; the GPU part is left to <see cref="Upload"/>.</summary>
+    private sealed class RasterisedFace
+    {
+        // raylib's padding round each glyph of a TrueType atlas (FONT_TTF_DEFAULT_CHARS_PADDING).
+        private const int Padding = 4;
+
+        private GlyphInfo* _glyphs;
+        private Rectangle* _recs;
+        private Raylib_cs.Image _atlas;
+        private int _size;
+        private int _count;
+
+        /// <summary>What raylib's LoadFontEx does before it touches the GPU; null when the file can't be read.</summary>
+        public static RasterisedFace? Make(int face, string path, int[] codepoints)
+        {
+            if (!File.Exists(path))
+            {
+                return null;
+            }
+
+            byte[] data = File.ReadAllBytes(path);
+            int size = face % 2 == 0 ? SmallAtlas : LargeAtlas;
+            GlyphInfo* glyphs;
+            fixed (byte* file = data)
+            fixed (int* points = codepoints)
+            {
+                glyphs = Raylib.LoadFontData(file, data.Length, size, points, codepoints.Length, FontType.Default);
+            }
+
+            if (glyphs == null)
+            {
+                return null;
+            }
+
+            Rectangle* recs;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, Padding, 0);
+            return new RasterisedFace { _glyphs = glyphs, _recs = recs, _atlas = atlas, _size = size, _count = codepoints.Length };
+        }
+
+        /// <summary>The rest of raylib's LoadFontEx: the atlas as a texture, and each glyph's image cut from it.</summary>
+        public Font Upload()
+        {
+            var font = new Font
+            {
+                BaseSize = _size,
+                GlyphCount = _count,
+                GlyphPadding = Padding,
+                Glyphs = _glyphs,
+                Recs = _recs,
+                Texture = Raylib.LoadTextureFromImage(_atlas),
+            };
+            for (int i = 0; i < _count; i++)
+            {
+                Raylib.UnloadImage(_glyphs[i].Image);
+                _glyphs[i].Image = Raylib.ImageFromImage(_atlas, _recs[i]);
+            }
+
+            Raylib.UnloadImage(_atlas);
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            return font;
         }
     }
 
