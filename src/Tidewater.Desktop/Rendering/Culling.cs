@@ -51,6 +51,13 @@ internal sealed class CullPass
         return view.Frustum.Intersects(centre, (piece.Radius * MaxScale(world)) + margin);
     }
 
+    /// <summary>Whether a run of a piece's triangles can be seen (as <see cref="Visible(in GpuPiece, in Matrix4x4, in SceneView, float)"/>).</summary>
+    public static bool Visible(in GpuPatch patch, in Matrix4x4 world, in SceneView view, float margin)
+    {
+        var centre = GlSpace.Point(Vector3.Transform(patch.Centre, world));
+        return view.Frustum.Intersects(centre, (patch.Radius * MaxScale(world)) + margin);
+    }
+
     private static float MaxScale(in Matrix4x4 m)
     {
         float x = new Vector3(m.M11, m.M12, m.M13).LengthSquared();

@@ -19,6 +19,10 @@ internal sealed unsafe class GpuCache : IDisposable
     /// <summary>Meshes with more triangles than this are cut into patches that are culled one by one.</summary>
     private const int TileTriangleCount = 2048;
 
+    /// <summary>The patches of a cut mesh are cut again into runs of at most this many triangles, which
+    /// the sea pass culls one by one inside a piece (see <see cref="GpuPiece.Patches"/>).</summary>
+    private const int PatchTriangleCount = 256;
+
     private readonly GpuResourceCache<EngineMesh, GpuMesh> _meshes;
     private readonly GpuResourceCache<EngineTexture, Texture2D> _textures;
     private readonly ILog _log;
@@ -88,7 +92,7 @@ internal sealed unsafe class GpuCache : IDisposable
                 triangles.Add(i);
             }
 
-            var tiles = TileTriangles(mesh, triangles);
+            var (tiles, patches) = TileTriangles(mesh, triangles);
             int next = 0;
             while (next < triangles.Count)
             {
@@ -127,7 +131,7 @@ internal sealed unsafe class GpuCache : IDisposable
                     next++;
                 }
 
-                list.Add(UploadPiece(mesh, triangles, first, next, remap, used));
+                list.Add(UploadPiece(mesh, triangles, first, next, remap, used, patches));
             }
 
             pieces[s] = list.ToArray();
@@ -139,17 +143,18 @@ internal sealed unsafe class GpuCache : IDisposable
     /// <summary>
     /// Orders a big mesh's triangles into patches of at most <see cref="TileTriangleCount"/> and returns
     /// each one's patch, so that each uploaded piece covers one patch and off-screen patches can be
-    /// skipped (the sea). PERF: the patches halve the x-z extent at the median triangle, the longer side
-    /// first, so each holds as many triangles as the next: a grid that is fine near its middle (the sea
-    /// about the camera) is cut small there, and a view skips most of the fine triangles behind it.
-    /// Small meshes stay one patch in their own order.
+    /// skipped (the sea); and within each, runs of at most <see cref="PatchTriangleCount"/>, the same way.
+    /// PERF: the patches halve the x-z extent at the median triangle, the longer side first, so each
+    /// holds as many triangles as the next: a grid that is fine near its middle (the sea about the camera)
+    /// is cut small there, and a view skips most of the fine triangles behind it.
+    /// Small meshes stay one patch in their own order, with no runs (null).
     /// </summary>
-    private static int[] TileTriangles(EngineMesh mesh, List<int> triangles)
+    private static (int[] Tiles, int[]? Runs) TileTriangles(EngineMesh mesh, List<int> triangles)
     {
         var tiles = new int[triangles.Count];
         if (triangles.Count <= TileTriangleCount)
         {
-            return tiles;
+            return (tiles, null);
         }
 
         var keyed = new (Vector2 Centre, int Triangle)[triangles.Count];
@@ -160,24 +165,37 @@ internal sealed unsafe class GpuCache : IDisposable
             keyed[i] = (new Vector2(c.X, c.Z), t);
         }
 
-        int next = 0;
-        Split(keyed, 0, keyed.Length, tiles, ref next);
+        var runs = new int[triangles.Count];
+        int nextTile = 0, nextRun = 0;
+        Split(keyed, 0, keyed.Length, TileTriangleCount, tiles, ref nextTile);
+        for (int start = 0; start < keyed.Length;)
+        {
+            int stop = start;
+            while (stop < keyed.Length && tiles[stop] == tiles[start])
+            {
+                stop++;
+            }
+
+            Split(keyed, start, stop - start, PatchTriangleCount, runs, ref nextRun);
+            start = stop;
+        }
+
         for (int i = 0; i < keyed.Length; i++)
         {
             triangles[i] = keyed[i].Triangle;
         }
 
-        return tiles;
+        return (tiles, runs);
     }
 
-    private static void Split((Vector2 Centre, int Triangle)[] keyed, int start, int count, int[] tiles, ref int next)
+    private static void Split((Vector2 Centre, int Triangle)[] keyed, int start, int count, int most, int[] ids, ref int next)
     {
         var span = keyed.AsSpan(start, count);
-        if (count <= TileTriangleCount)
+        if (count <= most)
         {
             // Within a patch, the mesh's own order.
             span.Sort(static (a, b) => a.Triangle.CompareTo(b.Triangle));
-            tiles.AsSpan(start, count).Fill(next++);
+            ids.AsSpan(start, count).Fill(next++);
             return;
         }
 
@@ -200,11 +218,11 @@ internal sealed unsafe class GpuCache : IDisposable
         }
 
         int half = count / 2;
-        Split(keyed, start, half, tiles, ref next);
-        Split(keyed, start + half, count - half, tiles, ref next);
+        Split(keyed, start, half, most, ids, ref next);
+        Split(keyed, start + half, count - half, most, ids, ref next);
     }
 
-    private static GpuPiece UploadPiece(EngineMesh mesh, List<int> order, int start, int stop, int[] remap, List<int> used)
+    private static GpuPiece UploadPiece(EngineMesh mesh, List<int> order, int start, int stop, int[] remap, List<int> used, int[]? runs)
     {
         int triangles = stop - start;
         var m = new RlMesh(used.Count, triangles);
@@ -263,7 +281,38 @@ internal sealed unsafe class GpuCache : IDisposable
         }
 
         var centre = (lo + hi) * 0.5f;
-        return new GpuPiece(m, centre, Vector3.Distance(hi, centre));
+        return new GpuPiece(m, centre, Vector3.Distance(hi, centre), runs is null ? null : Patches(mesh, order, start, stop, runs));
+    }
+
+    /// <summary>The runs of triangles <paramref name="start"/> to <paramref name="stop"/> of
+    /// <paramref name="order"/>, as ranges of the piece's index buffer with their bounds.</summary>
+    private static GpuPatch[] Patches(EngineMesh mesh, List<int> order, int start, int stop, int[] runs)
+    {
+        var patches = new List<GpuPatch>();
+        for (int first = start; first < stop;)
+        {
+            int last = first;
+            var lo = new Vector3(float.MaxValue);
+            var hi = new Vector3(float.MinValue);
+            while (last < stop && runs[last] == runs[first])
+            {
+                int t = order[last];
+                for (int k = 0; k < 3; k++)
+                {
+                    var v = mesh.Vertices[mesh.Indices[t + k]];
+                    lo = Vector3.Min(lo, v);
+                    hi = Vector3.Max(hi, v);
+                }
+
+                last++;
+            }
+
+            var centre = (lo + hi) * 0.5f;
+            patches.Add(new GpuPatch((first - start) * 3, (last - first) * 3, centre, Vector3.Distance(hi, centre)));
+            first = last;
+        }
+
+        return patches.ToArray();
     }
 
     public void Dispose()
@@ -274,7 +323,13 @@ internal sealed unsafe class GpuCache : IDisposable
 }
 
 /// <summary>One uploaded piece of a mesh, with a sphere in the mesh's own space that holds it.</summary>
-internal readonly record struct GpuPiece(RlMesh Mesh, Vector3 Centre, float Radius);
+/// <summary>An uploaded piece of a mesh with its bounding sphere (mesh space); a piece of a cut mesh also
+/// has its runs of triangles, in index-buffer order.</summary>
+internal readonly record struct GpuPiece(RlMesh Mesh, Vector3 Centre, float Radius, GpuPatch[]? Patches = null);
+
+/// <summary>A run of a piece's triangles: <paramref name="IndexCount"/> indices from <paramref name="FirstIndex"/>,
+/// with their bounding sphere (mesh space).</summary>
+internal readonly record struct GpuPatch(int FirstIndex, int IndexCount, Vector3 Centre, float Radius);
 
 /// <summary>A mesh on the GPU: for each sub-mesh, the pieces to draw.</summary>
 internal sealed class GpuMesh(GpuPiece[][] pieces, int version)

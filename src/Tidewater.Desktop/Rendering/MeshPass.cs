@@ -84,6 +84,13 @@ internal sealed unsafe class MeshPass
     /// and its normal matrix (the transposed inverse).</summary>
     public void Draw(in RlMesh mesh, in Matrix4x4 model, in Matrix4x4 normal)
     {
+        Model(model, normal);
+        DrawRange(mesh, 0, mesh.TriangleCount * 3);
+    }
+
+    /// <summary>Sets the model matrix (raylib's layout) and its normal matrix for the draws that follow.</summary>
+    public void Model(in Matrix4x4 model, in Matrix4x4 normal)
+    {
         // The product raylib's DrawMesh forms, in its matrix convention, with view × projection formed once.
         var mvp = Raymath.MatrixMultiply(model, _viewProjection);
         Rlgl.SetUniformMatrix(_mvp, mvp);
@@ -100,14 +107,21 @@ internal sealed unsafe class MeshPass
             RenderCounters.UniformSets++;
         }
 
+    }
+
+    /// <summary>Draws <paramref name="indexCount"/> indices of an uploaded mesh from <paramref name="firstIndex"/>,
+    /// with the matrices of the last <see cref="Model"/>.</summary>
+    public void DrawRange(in RlMesh mesh, int firstIndex, int indexCount)
+    {
+        System.Diagnostics.Debug.Assert(_program is not null, "DrawRange outside Begin and End.");
         if (!Rlgl.EnableVertexArray(mesh.VaoId))
         {
             return;
         }
 
-        Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+        Rlgl.DrawVertexArrayElements(firstIndex, indexCount, null);
         RenderCounters.Draws++;
-        RenderCounters.Triangles += mesh.TriangleCount;
+        RenderCounters.Triangles += indexCount / 3;
     }
 
     public void End()

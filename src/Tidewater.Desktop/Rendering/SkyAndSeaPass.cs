@@ -13,6 +13,7 @@ namespace Tidewater.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class SkyAndSeaPass(GpuCache cache)
 {
+    private readonly MeshPass _pass = new();
     // PERF: the ripple map is computed on a worker while the first frames draw without the sea.
     private readonly Task<EngineTexture> _waterNormals = Task.Run(() => ProceduralTextures.WaterNormals());
     private readonly EngineMesh _skyDome = EngineMesh.Sphere(1f, 16, 24, "Sky dome");
@@ -92,21 +93,61 @@ internal sealed unsafe class SkyAndSeaPass(GpuCache cache)
         program.Set(uniforms.DeepColor, sea.DeepColor.ToVector3());
         program.Set(uniforms.ShallowColor, sea.ShallowColor.ToVector3());
         program.Set(uniforms.FoamColor, sea.FoamColor.ToVector3());
-        program.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = cache.Texture(_waterNormals.Result);
+        var waterNormals = cache.Texture(_waterNormals.Result);
+        program.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = waterNormals;
         var gpu = cache.Mesh(mesh);
         var model = GlSpace.ModelForRaylib(world);
         Rlgl.DisableBackfaceCulling();
+        // PERF: the pieces' runs of triangles are culled one by one, and neighbouring visible runs go in
+        // one draw: the fine grid about the camera is mostly out of view, behind and beside it.
+        _pass.Begin(program);
+        _pass.Texture(waterNormals.Id);
+        _pass.Model(model, Matrix4x4.Identity);
         foreach (var sub in gpu.Pieces)
         {
             foreach (var piece in sub)
             {
-                if (CullPass.Visible(piece, world, view, swell))
+                if (!CullPass.Visible(piece, world, view, swell))
                 {
-                    Raylib.DrawMesh(piece.Mesh, program.Material, model);
-                    RenderCounters.CountDrawMesh(piece.Mesh.TriangleCount);
+                    continue;
+                }
+
+                if (piece.Patches is not { } patches)
+                {
+                    _pass.DrawRange(piece.Mesh, 0, piece.Mesh.TriangleCount * 3);
+                    continue;
+                }
+
+                int first = -1, end = 0;
+                foreach (var patch in patches)
+                {
+                    if (!CullPass.Visible(patch, world, view, swell))
+                    {
+                        continue;
+                    }
+
+                    if (first >= 0 && patch.FirstIndex != end)
+                    {
+                        _pass.DrawRange(piece.Mesh, first, end - first);
+                        first = -1;
+                    }
+
+                    if (first < 0)
+                    {
+                        first = patch.FirstIndex;
+                    }
+
+                    end = patch.FirstIndex + patch.IndexCount;
+                }
+
+                if (first >= 0)
+                {
+                    _pass.DrawRange(piece.Mesh, first, end - first);
                 }
             }
         }
+
+        _pass.End();
 
         Rlgl.EnableBackfaceCulling();
     }
