@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tidewater.Engine.Rendering;
 
 namespace Tidewater.Desktop.Rendering;
 
@@ -14,8 +15,10 @@ internal sealed class CullPass
     /// and their index in the snapshot, nearest first.</summary>
     public List<(float Distance, int Index)> Order => _order;
 
-    /// <summary>Fills <see cref="Order"/> and returns how many meshes were left out.</summary>
-    public int Run(SceneSnapshot snapshot, in SceneView view)
+    /// <summary>Fills <see cref="Order"/> and returns how many meshes were left out. Meshes whose bounding
+    /// radius is under <paramref name="minRadiusPerMetre"/> × their distance are left out too, unless they
+    /// glow (a light shows however small it is).</summary>
+    public int Run(SceneSnapshot snapshot, in SceneView view, float minRadiusPerMetre = 0f)
     {
         var meshes = snapshot.Meshes;
         _order.Clear();
@@ -35,12 +38,31 @@ internal sealed class CullPass
                 continue;
             }
 
+            if (radius < minRadiusPerMetre * Vector3.Distance(centre, view.Eye) && !Glows(r))
+            {
+                culled++;
+                continue;
+            }
+
             _order.Add((Vector3.Dot(centre - view.Eye, view.Forward), i));
         }
 
         // PERF: opaque front to back lets the depth test reject hidden pixels before shading them.
         _order.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         return culled;
+    }
+
+    private static bool Glows(MeshRenderer r)
+    {
+        foreach (var m in r.Materials)
+        {
+            if (m.Shading == Shading.Unlit || m.Emission.R + m.Emission.G + m.Emission.B > 0f)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Whether a piece of a mesh drawn at <paramref name="world"/> (game space) can be seen;
@@ -58,7 +80,7 @@ internal sealed class CullPass
         return view.Frustum.Intersects(centre, (patch.Radius * MaxScale(world)) + margin);
     }
 
-    private static float MaxScale(in Matrix4x4 m)
+    internal static float MaxScale(in Matrix4x4 m)
     {
         float x = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
         float y = new Vector3(m.M21, m.M22, m.M23).LengthSquared();

@@ -48,6 +48,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly Texture2D _white;
     private readonly MeshPass _pass = new();
     private SceneView _view;
+    private float _lowMinRadiusPerMetre;
+    private float _lowFarRadiusPerMetre;
+    private readonly LowDetail _lowDetail = new();
+
+    /// <summary>Below this radius on Low's picture, in its pixels, a detailed mesh is drawn from its far copy.</summary>
+    private const float LowFarPixels = 4f;
     private SceneLighting _env;
     private CachedModel[] _models = new CachedModel[256];
     private EngineMaterial? _lastMaterial;
@@ -77,8 +83,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public RenderStats Stats { get; private set; }
 
     /// <summary>Low draws the 3D scene at <see cref="LowRenderScale"/> of the window's size with the cheaper
-    /// shaders and a sea grid of a quarter the triangles, and scales it up to the nearest pixel; the
-    /// interface and the mini-map stay sharp. The shaders of a quality are
+    /// shaders, a sea grid of a quarter the triangles, far copies of small detailed meshes and without
+    /// meshes under a pixel, and scales it up to the nearest pixel; the interface and the mini-map stay sharp. The shaders of a quality are
     /// compiled when it is first used.</summary>
     public GraphicsQuality Quality
     {
@@ -143,6 +149,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         var view = ViewFor(camera, width, height);
         bool scaled = Quality == GraphicsQuality.Low;
+        // PERF: Low leaves out meshes less than a pixel of its small picture across, and draws detailed
+        // meshes a few of its pixels wide from their far copies: a software renderer shades and sets up
+        // every draw, vertex and triangle on the calling thread, whatever the size of the picture.
+        float perPixel = 2f * MathF.Tan(camera.FieldOfView * 0.5f * Angles.DegToRad) / MathF.Max(1f, height * LowRenderScale);
+        _lowMinRadiusPerMetre = 0.5f * perPixel;
+        _lowFarRadiusPerMetre = LowFarPixels * perPixel;
         if (scaled)
         {
             BeginLowTarget(width, height);
@@ -379,7 +391,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private (int Draws, int Culled, bool AnyTransparent) DrawMeshes(in SceneView view)
     {
-        int culled = _culling.Run(_snapshot, view);
+        int culled = _culling.Run(_snapshot, view, Quality == GraphicsQuality.Low ? _lowMinRadiusPerMetre : 0f);
         var order = _culling.Order;
 
         // PERF: plain materials first with the shader that skips the texture, then textured ones, each
@@ -388,9 +400,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         bool anyTextured = false, anyTransparent = false;
         _pass.Begin(_set.LitPlain);
         _lastMaterial = null;
-        foreach (var (_, i) in order)
+        foreach (var (d, i) in order)
         {
-            draws += DrawRenderer(i, MeshGroup.Plain, ref anyTextured, ref anyTransparent);
+            draws += DrawRenderer(i, d, MeshGroup.Plain, ref anyTextured, ref anyTransparent);
         }
 
         _pass.End();
@@ -398,9 +410,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         {
             _pass.Begin(_set.Lit);
             _lastMaterial = null;
-            foreach (var (_, i) in order)
+            foreach (var (d, i) in order)
             {
-                draws += DrawRenderer(i, MeshGroup.Textured, ref anyTextured, ref anyTransparent);
+                draws += DrawRenderer(i, d, MeshGroup.Textured, ref anyTextured, ref anyTransparent);
             }
 
             _pass.End();
@@ -421,7 +433,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var order = _culling.Order;
         for (int k = order.Count - 1; k >= 0; k--)
         {
-            draws += DrawRenderer(order[k].Index, MeshGroup.Transparent, ref anyTextured, ref anyTransparent);
+            draws += DrawRenderer(order[k].Index, order[k].Distance, MeshGroup.Transparent, ref anyTextured, ref anyTransparent);
         }
 
         Rlgl.EnableDepthMask();
@@ -441,10 +453,17 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     /// <summary>Draws the renderer's sub-meshes whose material belongs to <paramref name="group"/>, noting
     /// whether it has any for the later groups.</summary>
-    private int DrawRenderer(int index, MeshGroup group, ref bool anyTextured, ref bool anyTransparent)
+    private int DrawRenderer(int index, float distance, MeshGroup group, ref bool anyTextured, ref bool anyTransparent)
     {
         var (r, world, stamp) = _snapshot.Meshes[index];
-        var gpu = _cache.Mesh(r.Mesh!);
+        var mesh = r.Mesh!;
+        if (Quality == GraphicsQuality.Low && mesh.TriangleCount >= LowDetail.MinTriangles
+            && mesh.BoundingRadius * CullPass.MaxScale(world) < _lowFarRadiusPerMetre * distance && _lowDetail.For(mesh) is { } far)
+        {
+            mesh = far;
+        }
+
+        var gpu = _cache.Mesh(mesh);
         bool haveModel = false;
         int draws = 0;
         for (int s = 0; s < gpu.Pieces.Length; s++)
