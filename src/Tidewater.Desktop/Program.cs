@@ -4,7 +4,6 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        Tidewater.Engine.Storage.StoreOpener.WarmUp();
         var parsed = CommandLine.Parse(args);
         if (parsed.Error is { } error)
         {

@@ -13,15 +13,16 @@ namespace Tidewater.Desktop.Rendering;
 internal sealed class BillboardPass(GpuCache cache)
 {
     private readonly List<BillboardItem> _billboards = new();
-    private readonly EngineTexture _softParticle = ProceduralTextures.SoftParticle();
-    private readonly EngineTexture _trailProfile = ProceduralTextures.TrailProfile();
+    // PERF: painted on a worker while the first frames draw without the 3D scene.
+    private readonly Task<EngineTexture> _softParticle = Task.Run(() => ProceduralTextures.SoftParticle());
+    private readonly Task<EngineTexture> _trailProfile = Task.Run(() => ProceduralTextures.TrailProfile());
 
     /// <summary>Draws every trail; returns how many.</summary>
     public int DrawTrails(SceneSnapshot snapshot, in SceneView view, in SceneLighting lighting)
     {
         // PERF: asked for every frame, drawn or not, so a stretch without trails or particles (the ship
         // held at a berth) never lets the cache release the texture and upload it again on setting off.
-        var profile = cache.Texture(_trailProfile);
+        var profile = cache.Texture(_trailProfile.Result);
         if (snapshot.Trails.Count == 0)
         {
             return 0;
@@ -86,7 +87,7 @@ internal sealed class BillboardPass(GpuCache cache)
     public int DrawParticles(SceneSnapshot snapshot, in SceneView view, in SceneLighting lighting)
     {
         // PERF: asked for every frame, drawn or not (see DrawTrails).
-        var texture = cache.Texture(_softParticle);
+        var texture = cache.Texture(_softParticle.Result);
         if (snapshot.Particles.Count == 0)
         {
             return 0;

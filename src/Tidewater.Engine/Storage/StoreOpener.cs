@@ -68,11 +68,6 @@ public static class StoreOpener
 
     private static readonly byte[] SqliteMagic = Encoding.ASCII.GetBytes("SQLite format 3\0");
 
-    /// <summary>PERF: loads SQLite (the provider's set-up finds its native library by reflection) on a
-    /// worker, so that the store opens sooner; the launcher starts it before reading the command line.</summary>
-    public static void WarmUp() => _ = Task.Run(static () =>
-        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(SqliteConnection).TypeHandle));
-
     public static StoreOpenResult Open(string dataDir, ILog log) =>
         Open(dataDir, log, static () => DateTime.Now, SqliteStore.DefaultBusyTimeoutMs);
 
