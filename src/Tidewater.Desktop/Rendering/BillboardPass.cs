@@ -115,6 +115,15 @@ internal sealed class BillboardPass(GpuCache cache)
                     c = EngineColor.Lerp(lighting.Fog, c, fog);
                 }
 
+                // PERF: a puff that would leave every pixel as it was (no alpha left, or an additive glow with
+                // no colour left) is not drawn: new-born, fully faded and fully fogged ones, often the biggest.
+                if (system.Additive
+                    ? EngineColor.ToByte(c.R) == 0 && EngineColor.ToByte(c.G) == 0 && EngineColor.ToByte(c.B) == 0
+                    : EngineColor.ToByte(alpha) == 0)
+                {
+                    continue;
+                }
+
                 _billboards.Add(new BillboardItem(position, size, p.Rotation, c.WithAlpha(alpha), system.Additive,
                     Vector3.DistanceSquared(position, view.Eye)));
             }
