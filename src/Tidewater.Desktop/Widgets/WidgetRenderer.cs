@@ -23,6 +23,8 @@ public sealed class WidgetRenderer : IDisposable
     private readonly GpuResourceCache<Sprite, Texture2D> _textures;
     private readonly TextPainter _text;
     private readonly List<Sprite> _warm = new();
+    private readonly List<EngineImage> _sceneImages = new();
+    private int _keptForRoots = -1;
     private long _frame;
     private bool _disposed;
 
@@ -44,6 +46,7 @@ public sealed class WidgetRenderer : IDisposable
         ArgumentNullException.ThrowIfNull(runtime);
         _frame++;
         KeepWarm();
+        KeepSceneSprites(runtime);
         var widgets = runtime.Widgets;
         widgets.ScreenSize = new Vector2(Math.Max(1, width), Math.Max(1, height));
         var nodes = widgets.Layout();
@@ -118,6 +121,34 @@ public sealed class WidgetRenderer : IDisposable
         }
 
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// PERF: the sprites of every image in the scene, shown or hidden (a panel not open yet, a prompt
+    /// hidden while the ship is held), are put on the GPU when the scene's objects change and count as
+    /// used at every sweep, so showing one never uploads it on that frame and sixteen seconds at a berth
+    /// never release it. Sprites of images gone from the scene are released as before.
+    /// </summary>
+    private void KeepSceneSprites(GameRuntime runtime)
+    {
+        int roots = runtime.Scene.Roots.Count;
+        if (roots == _keptForRoots && _frame % 120 != 0)
+        {
+            return;
+        }
+
+        _keptForRoots = roots;
+        var images = _sceneImages;
+        runtime.Scene.FindComponents(images, includeInactive: true);
+        foreach (var image in images)
+        {
+            if (!image.IsDestroyed && image.Sprite is { } sprite)
+            {
+                _ = TextureFor(sprite);
+            }
+        }
+
+        images.Clear();
     }
 
     /// <summary>Lets the warmed sprites go the way of any other: released when unused for a while.</summary>
