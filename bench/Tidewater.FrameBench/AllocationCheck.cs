@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Tidewater.Engine;
+using Tidewater.Engine.Physics;
 using Tidewater.Game.Guidance;
 using Tidewater.Game.Interface;
 using Tidewater.Game.Missions;
@@ -11,7 +12,8 @@ namespace Tidewater.FrameBench;
 /// The steady-frame allocation rule of the harnesses: after the warm-up a frame allocates nothing, unless
 /// it has a game event this check can name from outside the game: a route planned by the autopilot, the
 /// level's stage or the ship's hold changing (the pick or drop point reached, the cargo aboard), a timed
-/// routine started (a crate handed over, a panel shown: each is an object made), a contact or trigger
+/// routine started (a crate handed over, a panel shown: each is an object made), a physics body added or
+/// removed (its forces are queued while it is built), a contact or trigger
 /// overlap beginning or ending (the physics world grows its pair records the first time more things
 /// touch at once than ever before), or the level over (its result panel). An allocating frame without
 /// any of these fails the run, and so do more named ones than one frame in a hundred.
@@ -26,6 +28,7 @@ internal sealed class AllocationCheck(GameRuntime runtime, Autopilot? autopilot)
     private bool _over;
     private long _contacts;
     private long _routines;
+    private int _bodies;
     private long _bytes;
 
     public int Frames { get; private set; }
@@ -43,6 +46,7 @@ internal sealed class AllocationCheck(GameRuntime runtime, Autopilot? autopilot)
         _over = GuiControler.Instance is { IsDestroyed: false, IsLevelOver: true };
         _contacts = runtime.ContactChanges;
         _routines = runtime.RoutinesStarted;
+        _bodies = Bodies();
         _bytes = GC.GetAllocatedBytesForCurrentThread();
     }
 
@@ -64,6 +68,7 @@ internal sealed class AllocationCheck(GameRuntime runtime, Autopilot? autopilot)
         Name(names, _over || GuiControler.Instance is { IsDestroyed: false, IsLevelOver: true }, "level over");
         Name(names, runtime.ContactChanges != _contacts, "contact");
         Name(names, runtime.RoutinesStarted != _routines, "routine started");
+        Name(names, Bodies() != _bodies, "body added or removed");
         if (names.Length == 0)
         {
             _unnamed.Add(string.Create(CultureInfo.InvariantCulture, $"frame {runtime.Clock.FrameCount}: {bytes} B"));
@@ -110,6 +115,8 @@ internal sealed class AllocationCheck(GameRuntime runtime, Autopilot? autopilot)
 
         return ok;
     }
+
+    private int Bodies() => runtime.Physics is PhysicsWorld world ? world.BodyCount + world.SceneryCount : 0;
 
     private static void Name(StringBuilder names, bool happened, string name)
     {
