@@ -20,8 +20,12 @@ internal sealed class LowDetail
     private readonly Dictionary<Mesh, (int Version, Mesh? Coarse)> _kept = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>The far copy of <paramref name="mesh"/>, or null when it has too few triangles to gain.</summary>
-    public Mesh? For(Mesh mesh)
+    public Mesh? For(Mesh mesh) => For(mesh, out _);
+
+    /// <summary>As <see cref="For(Mesh)"/>; <paramref name="made"/> tells whether this call made it.</summary>
+    public Mesh? For(Mesh mesh, out bool made)
     {
+        made = false;
         if (mesh.TriangleCount < MinTriangles)
         {
             return null;
@@ -32,6 +36,7 @@ internal sealed class LowDetail
             return kept.Coarse;
         }
 
+        made = true;
         var coarse = Simplify(mesh, CellsAcross);
         _kept[mesh] = (mesh.Version, coarse);
         return coarse;

@@ -391,6 +391,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private (int Draws, int Culled, bool AnyTransparent) DrawMeshes(in SceneView view)
     {
+        if (Quality == GraphicsQuality.Low)
+        {
+            PrepareFarCopies();
+        }
+
         int culled = _culling.Run(_snapshot, view, Quality == GraphicsQuality.Low ? _lowMinRadiusPerMetre : 0f);
         var order = _culling.Order;
 
@@ -419,6 +424,21 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
 
         return (draws, culled, anyTransparent);
+    }
+
+    /// <summary>Makes the far copy of every detailed mesh of the scene, in view or not, and puts it on the
+    /// GPU, the first time Low draws the scene: a steady frame allocates nothing when a mesh first
+    /// shrinks below the distance.</summary>
+    private void PrepareFarCopies()
+    {
+        foreach (var (r, _, _) in _snapshot.Meshes)
+        {
+            var mesh = r.Mesh!;
+            if (mesh.TriangleCount >= LowDetail.MinTriangles && _lowDetail.For(mesh, out bool made) is { } far && made)
+            {
+                _cache.Mesh(far);
+            }
+        }
     }
 
     /// <summary>Transparent surfaces last, far to near, over everything opaque (the sea and sky too) and
@@ -457,13 +477,18 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         var (r, world, stamp) = _snapshot.Meshes[index];
         var mesh = r.Mesh!;
-        if (Quality == GraphicsQuality.Low && mesh.TriangleCount >= LowDetail.MinTriangles
-            && mesh.BoundingRadius * CullPass.MaxScale(world) < _lowFarRadiusPerMetre * distance && _lowDetail.For(mesh) is { } far)
+        var gpu = _cache.Mesh(mesh);
+        if (Quality == GraphicsQuality.Low && mesh.TriangleCount >= LowDetail.MinTriangles && _lowDetail.For(mesh) is { } far)
         {
-            mesh = far;
+            // Both copies are asked for, so neither is released while the mesh is in view and crossing
+            // the distance either way uploads nothing.
+            var farGpu = _cache.Mesh(far);
+            if (mesh.BoundingRadius * CullPass.MaxScale(world) < _lowFarRadiusPerMetre * distance)
+            {
+                gpu = farGpu;
+            }
         }
 
-        var gpu = _cache.Mesh(mesh);
         bool haveModel = false;
         int draws = 0;
         for (int s = 0; s < gpu.Pieces.Length; s++)
