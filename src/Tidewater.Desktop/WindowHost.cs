@@ -100,7 +100,10 @@ internal static unsafe class WindowHost
     private static int Loop(GameRuntime runtime, LaunchOptions options, string dataDir, ILog log,
         DeferredAudio? audio, Func<bool> stopRequested, DisplayApplier display, bool firstFrameAdvanced)
     {
-        using var scene = new SceneRenderer(log, stagedStart: true);
+        // The game's own start (the splash) shows its first frame before the 3D scene is on the GPU; a
+        // diagnostic scene, a level started directly or a replay draws its scene whole from the first frame.
+        bool splashStart = options.TestScene is null && !options.PerfScene && !options.StartGameplay && options.ReplayPath is null;
+        using var scene = new SceneRenderer(log, stagedStart: splashStart);
         string renderer = GraphicsDriver.Renderer();
         var (quality, reason) = QualityChoice.Resolve(options.Quality, runtime.Store, renderer);
         scene.Quality = quality;
