@@ -63,7 +63,7 @@ internal sealed unsafe class GpuCache : IDisposable
 
         if (texture.Mipmaps && texture.Filter == Engine.Rendering.TextureFilter.Bilinear)
         {
-            Raylib.GenTextureMipmaps(&tex);
+            TextureUpload.GenMipmaps(ref tex);
             Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         }
         else

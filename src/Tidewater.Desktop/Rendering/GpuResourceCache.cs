@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Tidewater.Desktop.Rendering;
@@ -106,5 +107,75 @@ internal static unsafe class TextureUpload
             };
             return Raylib.LoadTextureFromImage(image);
         }
+    }
+
+    private const int GlTexture2D = 0x0DE1;
+    private const int GlRgba = 0x1908;
+    private const int GlUnsignedByte = 0x1401;
+
+    /// <summary>
+    /// Gives an RGBA texture its mipmaps, made by the GPU as raylib's GenTextureMipmaps makes them, then
+    /// replaces it by a copy that was never a render target: the same levels read back and uploaded.
+    /// PERF: software GL makes mipmaps by drawing into the levels, and afterwards may treat the texture as
+    /// still being drawn to, waiting for every queued pixel before a frame can sample it. Where the GL
+    /// read-back can't be found, the texture is kept as made.
+    /// </summary>
+    public static void GenMipmaps(ref Texture2D texture)
+    {
+        Raylib.GenTextureMipmaps(ref texture);
+        var getTexImage = GetTexImage();
+        if (getTexImage == null || texture.Mipmaps <= 1 || texture.Format != PixelFormat.UncompressedR8G8B8A8)
+        {
+            return;
+        }
+
+        int total = 0;
+        for (int level = 0; level < texture.Mipmaps; level++)
+        {
+            total += Math.Max(1, texture.Width >> level) * Math.Max(1, texture.Height >> level) * 4;
+        }
+
+        var data = (byte*)NativeMemory.Alloc((nuint)total);
+        try
+        {
+            Rlgl.EnableTexture(texture.Id);
+            int offset = 0;
+            for (int level = 0; level < texture.Mipmaps; level++)
+            {
+                getTexImage(GlTexture2D, level, GlRgba, GlUnsignedByte, data + offset);
+                offset += Math.Max(1, texture.Width >> level) * Math.Max(1, texture.Height >> level) * 4;
+            }
+
+            Rlgl.DisableTexture();
+            uint copy = Rlgl.LoadTexture(data, texture.Width, texture.Height, texture.Format, texture.Mipmaps);
+            if (copy != 0)
+            {
+                Raylib.UnloadTexture(texture);
+                texture.Id = copy;
+            }
+        }
+        finally
+        {
+            NativeMemory.Free(data);
+        }
+    }
+
+    private static delegate* unmanaged<int, int, int, int, void*, void> _getTexImage;
+    private static bool _looked;
+
+    /// <summary>glGetTexImage, as raylib's GL loader found it (raylib exports its loader's pointers).</summary>
+    private static delegate* unmanaged<int, int, int, int, void*, void> GetTexImage()
+    {
+        if (!_looked)
+        {
+            _looked = true;
+            if (NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib)
+                && NativeLibrary.TryGetExport(lib, "glad_glGetTexImage", out var slot))
+            {
+                _getTexImage = *(delegate* unmanaged<int, int, int, int, void*, void>*)slot;
+            }
+        }
+
+        return _getTexImage;
     }
 }

@@ -396,7 +396,7 @@ public sealed class WidgetRenderer : IDisposable
         }
 
         // Mipmaps keep icons smooth when drawn much smaller than painted.
-        Raylib.GenTextureMipmaps(ref texture);
+        TextureUpload.GenMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
