@@ -94,6 +94,16 @@ internal sealed class BillboardPass(GpuCache cache)
         }
 
         _billboards.Clear();
+
+        // PERF: room for every particle the live systems can hold, so a wake at a new peak never grows
+        // the list on a steady frame (it grows only when a system's own buffer does).
+        int most = 0;
+        foreach (var (system, _) in snapshot.Particles)
+        {
+            most += system.Capacity;
+        }
+
+        _billboards.EnsureCapacity(most);
         foreach (var (system, world) in snapshot.Particles)
         {
             foreach (ref readonly var p in system.Particles)

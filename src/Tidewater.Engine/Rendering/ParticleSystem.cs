@@ -133,6 +133,10 @@ public sealed class ParticleSystem : Behaviour
 
     public int ParticleCount => _count;
 
+    /// <summary>Particles the buffer holds without growing: a drawer sized for the sum of these never grows
+    /// on a steady frame.</summary>
+    public int Capacity => _particles.Length;
+
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
 
     /// <summary>Seeds the random choices, for effects that must repeat exactly.</summary>
