@@ -29,17 +29,33 @@ namespace Tidewater.Engine.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld
 {
-    private readonly Dictionary<long, Pair> _triggerPairs = new();
-    private readonly Dictionary<long, Pair> _contactPairs = new();
-    private readonly Stack<Pair> _pairPool = new();
-    private readonly List<Pair> _touched = new();
-    private readonly List<PendingEvent> _events = new();
-    private readonly List<ContactPoint> _eventContacts = new();
+    // Room for the pairs a level keeps at once (a ship's hulls in the sea and a zone, crates on a deck at
+    // a quay), made with the world: a map or the pool growing to a new peak mid-level would allocate on a
+    // frame that is otherwise steady. A pair's record is a few dozen bytes; the first ones are made here too.
+    private const int PairRoom = 64;
+    private const int PairsMadeAhead = 16;
+    private readonly Dictionary<long, Pair> _triggerPairs = new(PairRoom);
+    private readonly Dictionary<long, Pair> _contactPairs = new(PairRoom);
+    private readonly Stack<Pair> _pairPool = NewPairPool();
+    private readonly List<Pair> _touched = new(PairRoom);
+    private readonly List<PendingEvent> _events = new(PairRoom * 2);
+    private readonly List<ContactPoint> _eventContacts = new(PairRoom * 4);
     private readonly Collision _collision = new();
     private int _triggerShapeCount;
     private int _step;
     private int _triggerPairsSeen;
     private int _contactPairsSeen;
+
+    private static Stack<Pair> NewPairPool()
+    {
+        var pool = new Stack<Pair>(PairRoom);
+        for (int i = 0; i < PairsMadeAhead; i++)
+        {
+            pool.Push(new Pair());
+        }
+
+        return pool;
+    }
 
     /// <summary>For a pair of shapes whose boxes overlap, during the Jitter step: when one of them is a
     /// trigger, records an enter or stay if the shapes themselves overlap, and returns true so that Jitter
