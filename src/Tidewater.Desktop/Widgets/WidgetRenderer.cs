@@ -19,12 +19,15 @@ namespace Tidewater.Desktop.Widgets;
 /// </summary>
 public sealed class WidgetRenderer : IDisposable
 {
+    private const int SpriteSettleFrames = 3;
+
     private readonly ILog _log;
     private readonly GpuResourceCache<Sprite, Texture2D> _textures;
     private readonly TextPainter _text;
     private readonly List<Sprite> _warm = new();
     private readonly List<EngineImage> _sceneImages = new();
     private int _keptForRoots = -1;
+    private long _keepSpritesAt;
     private long _frame;
     private bool _disposed;
 
@@ -132,12 +135,19 @@ public sealed class WidgetRenderer : IDisposable
     private void KeepSceneSprites(GameRuntime runtime)
     {
         int roots = runtime.Scene.Roots.Count;
-        if (roots == _keptForRoots && _frame % 120 != 0)
+        if (roots != _keptForRoots)
+        {
+            // A scene's first frames upload only what they show; its hidden sprites follow a few frames
+            // later, so the window's first frame waits on nothing it doesn't draw.
+            _keptForRoots = roots;
+            _keepSpritesAt = _frame + SpriteSettleFrames;
+        }
+
+        if (_frame != _keepSpritesAt && _frame % 120 != 0)
         {
             return;
         }
 
-        _keptForRoots = roots;
         var images = _sceneImages;
         runtime.Scene.FindComponents(images, includeInactive: true);
         foreach (var image in images)
