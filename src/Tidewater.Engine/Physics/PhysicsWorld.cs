@@ -1,5 +1,7 @@
 using System.Numerics;
+using System.Reflection;
 using Jitter2;
+using Jitter2.Collision;
 using Jitter2.LinearMath;
 using Tidewater.Engine.Time;
 
@@ -57,6 +59,37 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
             AllowDeactivation = false, // a body asleep in a trigger would stop being reported and look like an exit
         };
         _world.BroadPhaseFilter = new TriggerFilter(this, _world.BroadPhaseFilter);
+        ReserveJitterRoom(_world);
+    }
+
+    /// <summary>
+    /// Jitter takes no capacities, and two of its first uses allocate: the first contact test on a thread
+    /// sets up its solver (80 B), and the tree's list of free nodes grows when bodies leave and boxes are
+    /// reinserted. Both would fall on a level frame that is otherwise steady (the ship first nearing an
+    /// island, passengers leaving), so they are done here. Neither changes a result: the test is made on
+    /// two balls of our own, not shapes (a shape takes a world-wide id), and only the list's room is set.
+    /// </summary>
+    private static void ReserveJitterRoom(World world)
+    {
+        ISupportMappable a = new WarmUpBall(JVector.Zero), b = new WarmUpBall(new JVector(0f, 0f, 4f));
+        NarrowPhase.MprEpa(a, b, JQuaternion.Identity, JQuaternion.Identity, JVector.Zero, JVector.Zero, out _, out _, out _, out _);
+        b = new WarmUpBall(new JVector(0f, 0f, 0.5f));
+        NarrowPhase.MprEpa(a, b, JQuaternion.Identity, JQuaternion.Identity, JVector.Zero, JVector.Zero, out _, out _, out _, out _);
+
+        // A private field: if a later Jitter renames it, the room is simply not reserved.
+        var freeNodes = typeof(DynamicTree).GetField("freeNodes", BindingFlags.Instance | BindingFlags.NonPublic);
+        (freeNodes?.GetValue(world.DynamicTree) as Stack<int>)?.EnsureCapacity(FreeTreeNodeRoom);
+    }
+
+    private const int FreeTreeNodeRoom = 256;
+
+    /// <summary>A unit ball for <see cref="ReserveJitterRoom"/>.</summary>
+    private sealed class WarmUpBall(JVector centre) : ISupportMappable
+    {
+        public void SupportMap(in JVector direction, out JVector result) =>
+            result = centre + JVector.Normalize(direction) * 0.5f;
+
+        public void GetCenter(out JVector point) => point = centre;
     }
 
     /// <summary>The runtime's physics world, made and installed as <see cref="GameRuntime.Physics"/> on first use.</summary>
