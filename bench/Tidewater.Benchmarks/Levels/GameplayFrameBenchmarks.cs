@@ -1,9 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Tidewater.Content.Scenes;
 using Tidewater.Engine;
-using Tidewater.Engine.Platform;
-using Tidewater.Engine.Storage;
-using Tidewater.Game.Guidance;
 
 namespace Tidewater.Benchmarks.Levels;
 
@@ -32,11 +28,7 @@ public class GameplayFrameBenchmarks
     [IterationSetup]
     public void Setup()
     {
-        Arrow.target = null;
-        _runtime = new GameRuntime(new RuntimeOptions { Store = new MemoryStore(), Log = new MemoryLog() });
-        ContentCatalog.RegisterScenes(_runtime);
-        PersistentObjects.StartGameplay(_runtime, Passenger, Level, ship: 1);
-        _runtime.AddInputSource(new Autopilot(_runtime));
+        _runtime = AutopilotLevel.Start(Passenger, Level);
         for (int i = 0; i < WarmUpFrames; i++)
         {
             _runtime.Advance(Frame);

@@ -5,10 +5,7 @@ using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Reports;
 using BenchmarkDotNet.Running;
-using Tidewater.Content.Scenes;
 using Tidewater.Engine;
-using Tidewater.Engine.Platform;
-using Tidewater.Engine.Storage;
 using Tidewater.Game.Guidance;
 
 namespace Tidewater.Benchmarks.Levels;
@@ -45,11 +42,7 @@ public class WholeLevelBenchmarks
     [IterationSetup]
     public void Setup()
     {
-        Arrow.target = null;
-        _runtime = new GameRuntime(new RuntimeOptions { Store = new MemoryStore(), Log = new MemoryLog() });
-        ContentCatalog.RegisterScenes(_runtime);
-        PersistentObjects.StartGameplay(_runtime, Passenger, Level, ship: 1);
-        _runtime.AddInputSource(new Autopilot(_runtime));
+        _runtime = AutopilotLevel.Start(Passenger, Level);
         _watch = new LevelResultWatch(_runtime, quitOnResult: false);
         _runtime.AddInputSource(_watch);
         GC.Collect();
