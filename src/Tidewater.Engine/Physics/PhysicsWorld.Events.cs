@@ -69,14 +69,9 @@ public sealed partial class PhysicsWorld
             return false;
         }
 
-        // Scenery against scenery (a trigger on a moving object without a body passing a quay) reports nothing.
+        // Scenery against scenery never gets here: the filter drops such pairs first.
         ref var da = ref a.RigidBody.Data;
         ref var db = ref b.RigidBody.Data;
-        if (da.MotionType == MotionType.Static && db.MotionType == MotionType.Static)
-        {
-            return true;
-        }
-
         // PERF: a box trigger that lies along the world axes (a sea, a zone) settles most pairs from the
         // other shape's bounds; the rest take a yes/no GJK test (Jitter's contact search would also build
         // a manifold we would throw away).

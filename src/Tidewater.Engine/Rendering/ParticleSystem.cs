@@ -208,9 +208,36 @@ public sealed class ParticleSystem : Behaviour
 
     protected override void OnFrame()
     {
-        if (!Runtime.Headless)
+        float speed = MathF.Max(0f, PlaybackSpeed);
+        if (Runtime.Headless)
         {
-            Advance(Time.DeltaTime, MathF.Max(0f, PlaybackSpeed));
+            // Only the play clock runs, so a one-shot effect still stops when its cycle is over.
+            RunClock(Time.DeltaTime * speed);
+        }
+        else
+        {
+            Advance(Time.DeltaTime, speed);
+        }
+    }
+
+    private void RunClock(float dt)
+    {
+        if (!_playing || !(dt > 0f) || !(Duration > 0f))
+        {
+            return;
+        }
+
+        _cycleTime += dt;
+        if (_cycleTime >= Duration)
+        {
+            if (Looping)
+            {
+                _cycleTime %= Duration;
+            }
+            else
+            {
+                _playing = false;
+            }
         }
     }
 

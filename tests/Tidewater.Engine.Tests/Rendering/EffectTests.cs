@@ -36,6 +36,7 @@ public class ParticleSystemTests
         var ps = new ParticleSystem { EmissionRate = 30f };
         ps.Bursts.Add(new ParticleBurst(0f, 10));
         runtime.AddLive("Emitter", ps);
+        var oneShot = runtime.AddLive("Win burst", new ParticleSystem { Looping = false, Duration = 0.3f });
         var trail = runtime.AddLive("Boat", new TrailEffect { MinVertexDistance = 0.5f });
         for (int i = 0; i < 30; i++)
         {
@@ -47,6 +48,8 @@ public class ParticleSystemTests
         Assert.True(ps.IsPlaying);
         Assert.Equal(0, ps.ParticleCount);
         Assert.Empty(trail.Points);
+        // Its play clock still runs: a one-shot effect is over after its cycle, as with a window.
+        Assert.False(oneShot.IsPlaying);
     }
 
     [Fact]
