@@ -70,9 +70,10 @@ public static class GameLauncher
             {
                 log.Info(FirstLogLine("no window"));
                 writeHeldLines();
-                early?.GetAwaiter().GetResult().Dispose();
+                // The worker's lines first: if its start failed, they say why.
                 earlyLog?.Open(log);
-                if (!Platform.DisplayProbe.Available())
+                early?.GetAwaiter().GetResult().Dispose();
+                if (!display)
                 {
                     log.Error($"Can't open the game window: {NoDisplayReason()}. Run it on a desktop session, " +
                               "under a virtual display (xvfb-run dotnet Tidewater.dll), or without a window with --headless.");

@@ -38,7 +38,7 @@ internal static unsafe class WindowHost
 
     /// <summary>Game seconds into the splash's wait at which the menu is built (halfway: the splash's own
     /// GPU work and the generated sprites are done by then).</summary>
-    private const float PrepareMenuAfterSeconds = 3f;
+    private const float PrepareMenuAfterSeconds = Game.Scenes.SceneLoader.WaitSeconds / 2f;
 
     private static ILog? _traceLog;
 
@@ -102,7 +102,7 @@ internal static unsafe class WindowHost
     {
         // The game's own start (the splash) shows its first frame before the 3D scene is on the GPU; a
         // diagnostic scene, a level started directly or a replay draws its scene whole from the first frame.
-        bool splashStart = options.TestScene is null && !options.PerfScene && !options.StartGameplay && options.ReplayPath is null;
+        bool splashStart = runtime.Scenes.ActiveIndex == ContentCatalog.Splash;
         using var scene = new SceneRenderer(log, stagedStart: splashStart);
         string renderer = GraphicsDriver.Renderer();
         var (quality, reason) = QualityChoice.Resolve(options.Quality, runtime.Store, renderer);

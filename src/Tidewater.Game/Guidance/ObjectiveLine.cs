@@ -55,9 +55,11 @@ public sealed class ObjectiveLine : Behaviour
             return 0;
         }
 
-        int step = metres >= 100f ? 10 : 5;
+        int step = StepAt(metres);
         return (int)MathF.Round(metres / step) * step;
     }
+
+    private static int StepAt(float metres) => metres >= 100f ? 10 : 5;
 
     protected override void OnStarted()
     {
@@ -67,7 +69,7 @@ public sealed class ObjectiveLine : Behaviour
         foreach (var stage in (ReadOnlySpan<LevelStage>)[LevelStage.ToPick, LevelStage.ToDrop])
         {
             string objective = Describe(passenger, stage);
-            for (int metres = 0; metres <= PreparedMetres; metres += metres >= 100 ? 10 : 5)
+            for (int metres = 0; metres <= PreparedMetres; metres += StepAt(metres))
             {
                 Line(objective, metres);
             }
