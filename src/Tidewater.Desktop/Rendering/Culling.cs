@@ -67,18 +67,15 @@ internal sealed class CullPass
 
     /// <summary>Whether a piece of a mesh drawn at <paramref name="world"/> (game space) can be seen;
     /// <paramref name="margin"/> (metres) covers vertices a shader moves (the swell).</summary>
-    public static bool Visible(in GpuPiece piece, in Matrix4x4 world, in SceneView view, float margin = 0f)
-    {
-        var centre = GlSpace.Point(Vector3.Transform(piece.Centre, world));
-        return view.Frustum.Intersects(centre, (piece.Radius * MaxScale(world)) + margin);
-    }
+    public static bool Visible(in GpuPiece piece, in Matrix4x4 world, in SceneView view, float margin = 0f) =>
+        Visible(piece.Centre, piece.Radius, world, view, margin);
 
     /// <summary>Whether a run of a piece's triangles can be seen (as <see cref="Visible(in GpuPiece, in Matrix4x4, in SceneView, float)"/>).</summary>
-    public static bool Visible(in GpuPatch patch, in Matrix4x4 world, in SceneView view, float margin)
-    {
-        var centre = GlSpace.Point(Vector3.Transform(patch.Centre, world));
-        return view.Frustum.Intersects(centre, (patch.Radius * MaxScale(world)) + margin);
-    }
+    public static bool Visible(in GpuPatch patch, in Matrix4x4 world, in SceneView view, float margin) =>
+        Visible(patch.Centre, patch.Radius, world, view, margin);
+
+    private static bool Visible(Vector3 centre, float radius, in Matrix4x4 world, in SceneView view, float margin) =>
+        view.Frustum.Intersects(GlSpace.Point(Vector3.Transform(centre, world)), (radius * MaxScale(world)) + margin);
 
     internal static float MaxScale(in Matrix4x4 m)
     {

@@ -61,6 +61,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly List<MeshRenderer> _sceneRenderers = new();
     private int _uploadedMeshes = -1;
     private int _keepUploadedIn;
+    private int _sceneWalks;
+    private int _farCopiesAtWalk = -1;
 
     /// <param name="stagedStart">Draw the first frames without the 3D scene while its GPU work (shaders,
     /// meshes, textures) is done a slice per frame, then fade the scene in: the window's first frame
@@ -366,6 +368,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         _uploadedMeshes = _snapshot.Meshes.Count;
         _keepUploadedIn = KeepUploadedFrames;
+        _sceneWalks++;
         var renderers = _sceneRenderers;
         runtime.Scene.FindComponents(renderers, includeInactive: true);
         foreach (var r in renderers)
@@ -391,9 +394,15 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private (int Draws, int Culled, bool AnyTransparent) DrawMeshes(in SceneView view)
     {
-        if (Quality == GraphicsQuality.Low)
+        // Once per look at the scene's meshes (and when Low is switched on), not every frame.
+        if (Quality != GraphicsQuality.Low)
+        {
+            _farCopiesAtWalk = -1;
+        }
+        else if (_farCopiesAtWalk != _sceneWalks)
         {
             PrepareFarCopies();
+            _farCopiesAtWalk = _sceneWalks;
         }
 
         int culled = _culling.Run(_snapshot, view, Quality == GraphicsQuality.Low ? _lowMinRadiusPerMetre : 0f);
@@ -427,8 +436,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     /// <summary>Makes the far copy of every detailed mesh of the scene, in view or not, and puts it on the
-    /// GPU, the first time Low draws the scene: a steady frame allocates nothing when a mesh first
-    /// shrinks below the distance.</summary>
+    /// GPU, when Low first draws the scene and whenever its meshes are looked at again: a steady frame
+    /// allocates nothing when a mesh first shrinks below the distance.</summary>
     private void PrepareFarCopies()
     {
         foreach (var (r, _, _) in _snapshot.Meshes)
