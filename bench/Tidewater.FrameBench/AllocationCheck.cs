@@ -20,7 +20,9 @@ namespace Tidewater.FrameBench;
 /// </summary>
 internal sealed class AllocationCheck(GameRuntime runtime, Autopilot? autopilot)
 {
-    private readonly Dictionary<string, (int Frames, long Bytes)> _named = new();
+    // A reference-type tally keeps the dictionary on the runtime's shared, precompiled code: a value-tuple
+    // instantiation would be compiled inside the timed frames the first time a frame allocates.
+    private readonly Dictionary<string, Tally> _named = new();
     private readonly List<string> _unnamed = new();
     private int _plans;
     private LevelStage _stage;
@@ -76,8 +78,23 @@ internal sealed class AllocationCheck(GameRuntime runtime, Autopilot? autopilot)
         }
 
         string key = names.ToString();
-        var (frames, total) = _named.GetValueOrDefault(key);
-        _named[key] = (frames + 1, total + bytes);
+        if (!_named.TryGetValue(key, out var tally))
+        {
+            _named[key] = tally = new Tally();
+        }
+
+        tally.Frames++;
+        tally.Bytes += bytes;
+    }
+
+    /// <summary>Forgets the frames seen so far (the harness's warm-up, which also compiles this check's own
+    /// code before the timed frames).</summary>
+    public void Reset()
+    {
+        _named.Clear();
+        _unnamed.Clear();
+        Frames = 0;
+        AllocatingFrames = 0;
     }
 
     /// <summary>Prints what allocated and returns whether the rule held.</summary>
@@ -85,9 +102,9 @@ internal sealed class AllocationCheck(GameRuntime runtime, Autopilot? autopilot)
     {
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{what}: {AllocatingFrames} of {Frames} frames allocated anything, {UnnamedFrames} of them without a game event"));
-        foreach (var (key, (frames, bytes)) in _named.OrderByDescending(kv => kv.Value.Frames))
+        foreach (var (key, tally) in _named.OrderByDescending(kv => kv.Value.Frames))
         {
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {frames} with {key}: {bytes} B"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {tally.Frames} with {key}: {tally.Bytes} B"));
         }
 
         foreach (var line in _unnamed.Take(10))
@@ -117,6 +134,12 @@ internal sealed class AllocationCheck(GameRuntime runtime, Autopilot? autopilot)
     }
 
     private int Bodies() => runtime.Physics is PhysicsWorld world ? world.BodyCount + world.SceneryCount : 0;
+
+    private sealed class Tally
+    {
+        public int Frames;
+        public long Bytes;
+    }
 
     private static void Name(StringBuilder names, bool happened, string name)
     {
