@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Tidewater.Engine.Scene;
 
@@ -75,8 +76,8 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
-        get => Parent is { } p ? Quaternion.Normalize(p.Rotation * _localRotation) : _localRotation;
-        set => LocalRotation = Parent is { } p ? Quaternion.Inverse(p.Rotation) * value : value;
+        get => Parent is { } p ? RotationUnder(p) : _localRotation;
+        set => LocalRotation = Parent is { } p ? LocalRotationUnder(p, value) : value;
     }
 
     /// <summary>World scale, ignoring skew from rotated non-uniform parents.</summary>
@@ -181,12 +182,23 @@ public sealed class Transform
     /// <summary>The same as <see cref="WorldMatrix"/> (kept for the callers that name it so).</summary>
     public Matrix4x4 LocalToWorldMatrix => WorldMatrix;
 
+    // PERF: the parent paths of Position and Rotation stay out of line. Inlined, every caller carried its own
+    // copy of the quaternion maths, and each first call compiled it again: a pick-up's or a drop's handlers,
+    // first run mid-level, stalled their frame for milliseconds. A root object's pose is still a field read.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private Quaternion RotationUnder(Transform parent) => Quaternion.Normalize(parent.Rotation * _localRotation);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static Quaternion LocalRotationUnder(Transform parent, Quaternion world) => Quaternion.Inverse(parent.Rotation) * world;
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public Vector3 TransformPoint(Vector3 local)
     {
         var self = Vector3.Transform(local * _localScale, _localRotation) + _localPosition;
         return Parent is { } p ? p.TransformPoint(self) : self;
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         var inParent = Parent is { } p ? p.InverseTransformPoint(world) : world;
