@@ -77,6 +77,9 @@ internal sealed class BodyEntry
 
     public bool Removed { get; set; }
 
+    /// <summary>Slot in the world's per-step array of rigid bodies, as last laid out (-1: none yet).</summary>
+    public int Slot { get; set; } = -1;
+
     /// <summary>Slot in the world's scenery list (scenery bodies only).</summary>
     public int Index { get; set; }
 
@@ -90,7 +93,8 @@ internal sealed class BodyEntry
     /// <summary>Inertia in the body's frame, about the centre of mass (kg·m²).</summary>
     public JSymmetricMatrix Inertia { get; set; } = JSymmetricMatrix.Identity;
 
-    /// <summary>Velocities just before the Jitter step, for the impact speed of new contacts.</summary>
+    /// <summary>Velocities just before the Jitter step, for the impact speed of new contacts (kept here
+    /// while the world's slots are laid out again).</summary>
     public Vector3 PreVelocity { get; set; }
 
     public Vector3 PreAngularVelocity { get; set; }

@@ -341,7 +341,7 @@ public sealed partial class PhysicsWorld
 
         body.Position = (anchor.Position + Vector3.Transform(com, anchorRotation)).ToJ();
         body.Orientation = anchorRotation.ToJ();
-        e.Stamp = PoseStamp.Of(e.Anchor, e.AnchorHash);
+        SetStamp(e, PoseStamp.Of(e.Anchor, e.AnchorHash));
 
         if (rb is not null)
         {

@@ -248,15 +248,8 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static Vector3 PointVelocityBefore(Collider c, Vector3 point)
-    {
-        if (c.Entry is not { Owner: not null } e)
-        {
-            return Vector3.Zero;
-        }
-
-        return e.PreVelocity + Vector3.Cross(e.PreAngularVelocity, point - e.Body.Data.Position.ToV());
-    }
+    private Vector3 PointVelocityBefore(Collider c, Vector3 point) =>
+        c.Entry is { Owner: not null } e ? PointVelocityBefore(e, point) : Vector3.Zero;
 
     /// <summary>Finds or makes the pair record, ordered by serial. <paramref name="first"/> is false when the
     /// pair was already seen this step (several triangles of one mesh, say).</summary>

@@ -1,5 +1,5 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
+using Tidewater.Engine.Scene;
 
 namespace Tidewater.Engine.Physics;
 
@@ -19,57 +19,31 @@ public sealed partial class PhysicsWorld
             SortBodies();
         }
 
+        EnsureSlots();
         var gravityStep = _gravity * dt;
-        foreach (var e in CollectionsMarshal.AsSpan(_bodies)) // nothing in this pass adds or removes bodies
+        var slots = _slots.AsSpan(0, _slotCount); // nothing in this pass adds or removes bodies
+        var pre = _preVelocities.AsSpan(0, slots.Length);
+        for (int i = 0; i < slots.Length; i++)
         {
-            var rb = e.Owner!;
-            var stamp = PoseStamp.Of(e.Anchor, e.AnchorHash);
-            e.AnchorIsRoot = e.Anchor.Parent is null;
-            if (stamp != e.Stamp)
-            {
-                if (stamp.Chain != e.Stamp.Chain)
-                {
-                    _bodyOrderDirty = true;
-                }
+            ref var s = ref slots[i];
 
-                e.Stamp = stamp;
-                rb.RecordTeleport();
-                if (ScaleChanged(e))
-                {
-                    MarkDirty(e);
-                }
-                else
-                {
-                    Teleport(e);
-                }
+            // A root anchor whose version is the one last written or seen, and which has not changed
+            // parents since the slot was filled, was not moved, re-parented or rescaled.
+            var t = s.Anchor;
+            if ((s.Flags & (SlotFlags.Root | SlotFlags.Queued)) != SlotFlags.Root || t.Version != s.Version
+                || t.ParentChanges != s.ParentChanges)
+            {
+                SyncSlow(ref s, ref pre[i], gravityStep);
+                continue;
             }
 
-            if (e.HasChildColliders)
-            {
-                CheckChildColliders(e);
-            }
-
-            if (e.Dirty)
-            {
-                e.Dirty = false; // still listed: FlushPending skips entries no longer dirty
-                Rebuild(e);
-            }
-
-            if (e.HasQueuedForces)
-            {
-                e.HasQueuedForces = false;
-                var (linear, angular) = rb.TakeQueuedForces();
-                ApplyImpulse(e, linear, angular);
-            }
-
-            ref var data = ref e.Handle.Data;
-            if (e.UseGravity && e.IsDynamic)
+            ref var data = ref s.Handle.Data;
+            if ((s.Flags & SlotFlags.Gravity) != 0)
             {
                 data.Velocity = (data.Velocity.ToV() + gravityStep).ToJ();
             }
 
-            e.PreVelocity = data.Velocity.ToV();
-            e.PreAngularVelocity = data.AngularVelocity.ToV();
+            pre[i] = new PreStep(data.Velocity.ToV(), data.AngularVelocity.ToV());
         }
 
         foreach (var e in _scenery)
@@ -96,6 +70,66 @@ public sealed partial class PhysicsWorld
                 Teleport(e);
             }
         }
+    }
+
+    /// <summary>The whole check for one body, through its entry: teleport, re-parenting, parts on child
+    /// objects, a rebuild, kept forces; then gravity. The slot is filled again from the entry after.</summary>
+    private void SyncSlow(ref BodySlot s, ref PreStep pre, Vector3 gravityStep)
+    {
+        var e = s.Entry;
+        if ((s.Flags & SlotFlags.Root) != 0)
+        {
+            e.Stamp = e.Stamp with { Versions = s.Version }; // the slot held it
+        }
+
+        var rb = e.Owner!;
+        var stamp = PoseStamp.Of(e.Anchor, e.AnchorHash);
+        e.AnchorIsRoot = e.Anchor.Parent is null;
+        if (stamp != e.Stamp)
+        {
+            if (stamp.Chain != e.Stamp.Chain)
+            {
+                _bodyOrderDirty = true;
+            }
+
+            e.Stamp = stamp;
+            rb.RecordTeleport();
+            if (ScaleChanged(e))
+            {
+                MarkDirty(e);
+            }
+            else
+            {
+                Teleport(e);
+            }
+        }
+
+        if (e.HasChildColliders)
+        {
+            CheckChildColliders(e);
+        }
+
+        if (e.Dirty)
+        {
+            e.Dirty = false; // still listed: FlushPending skips entries no longer dirty
+            Rebuild(e);
+        }
+
+        if (e.HasQueuedForces)
+        {
+            e.HasQueuedForces = false;
+            var (linear, angular) = rb.TakeQueuedForces();
+            ApplyImpulse(e, linear, angular);
+        }
+
+        ref var data = ref e.Handle.Data;
+        if (e.UseGravity && e.IsDynamic)
+        {
+            data.Velocity = (data.Velocity.ToV() + gravityStep).ToJ();
+        }
+
+        pre = new PreStep(data.Velocity.ToV(), data.AngularVelocity.ToV());
+        Fill(ref s, e);
     }
 
     /// <summary>Compound parts on child objects: moved relative to the body, or moved out from under it.</summary>
@@ -170,41 +204,56 @@ public sealed partial class PhysicsWorld
             SortBodies(); // a body was re-parented before this step
         }
 
-        foreach (var e in CollectionsMarshal.AsSpan(_bodies))
+        EnsureSlots();
+        foreach (ref var s in _slots.AsSpan(0, _slotCount))
         {
-            ref var data = ref e.Handle.Data;
+            ref var data = ref s.Handle.Data;
             var rotation = data.Orientation.ToQ(); // unit length: Jitter renormalises, SetLocalPose too
             var position = data.Position.ToV();
-            if (e.HasComOffset)
+            if ((s.Flags & SlotFlags.ComOffset) != 0)
             {
-                position -= Vector3.Transform(e.ComOffset, rotation);
+                position -= Vector3.Transform(s.ComOffset, rotation);
             }
 
-            var t = e.AnchorTransform;
-            long versions;
-            if (e.AnchorIsRoot)
+            var t = s.Anchor;
+            if ((s.Flags & SlotFlags.Root) != 0)
             {
                 t.SetLocalPose(position, rotation);
-                versions = t.Version;
+                s.Version = t.Version;
             }
             else
             {
-                var parent = e.Anchor.Parent!.Transform;
-                t.SetLocalPose(parent.InverseTransformPoint(position), Quaternion.Conjugate(parent.Rotation) * rotation);
-
-                // PERF: nothing can re-parent during the Jitter step, so only the versions need summing again.
-                versions = 0;
-                for (var o = e.Anchor; o is not null; o = o.Parent)
-                {
-                    versions += o.Transform.Version;
-                }
+                WriteBackSlow(s.Entry, t, position, rotation);
             }
 
-            e.Stamp = e.Stamp with { Versions = versions };
-            if (e.Interpolate)
+            if ((s.Flags & SlotFlags.Interpolate) != 0)
             {
-                e.Owner!.RecordPose(position, rotation);
+                s.Entry.Owner!.RecordPose(position, rotation);
             }
         }
+    }
+
+    private static void WriteBackSlow(BodyEntry e, Transform t, Vector3 position, Quaternion rotation)
+    {
+        long versions;
+        if (e.AnchorIsRoot)
+        {
+            t.SetLocalPose(position, rotation);
+            versions = t.Version;
+        }
+        else
+        {
+            var parent = e.Anchor.Parent!.Transform;
+            t.SetLocalPose(parent.InverseTransformPoint(position), Quaternion.Conjugate(parent.Rotation) * rotation);
+
+            // PERF: nothing can re-parent during the Jitter step, so only the versions need summing again.
+            versions = 0;
+            for (var o = e.Anchor; o is not null; o = o.Parent)
+            {
+                versions += o.Transform.Version;
+            }
+        }
+
+        e.Stamp = e.Stamp with { Versions = versions };
     }
 }

@@ -110,6 +110,7 @@ public sealed class Rigidbody : Component
             if (Entry is { } e)
             {
                 e.UseGravity = value;
+                World!.RefreshSwitches(e);
             }
         }
     }
@@ -150,6 +151,7 @@ public sealed class Rigidbody : Component
             if (Entry is { } e)
             {
                 e.Interpolate = value;
+                World!.RefreshSwitches(e);
             }
         }
     }
@@ -250,7 +252,7 @@ public sealed class Rigidbody : Component
     /// to the pose after the last step (1); without, or just after a teleport, it is the transform's pose.</summary>
     public (Vector3 Position, Quaternion Rotation) GetRenderPose(float blend)
     {
-        if (!Interpolate || Entry is not { } e || PoseStamp.Of(GameObject) != e.Stamp)
+        if (!Interpolate || Entry is not { } e || PoseStamp.Of(GameObject) != World!.StampOf(e))
         {
             return (Transform.Position, Transform.Rotation);
         }
@@ -424,7 +426,7 @@ public sealed class Rigidbody : Component
     {
         _queuedLinear += linear;
         _queuedAngular += angular;
-        e.HasQueuedForces = true;
+        World!.NoteQueued(e);
     }
 
     private void EnsureBuilt() => World?.FlushPending();

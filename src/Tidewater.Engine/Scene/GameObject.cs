@@ -146,6 +146,7 @@ public sealed class GameObject
         }
 
         Parent = parent;
+        Transform.NoteParentChanged();
         if (parent is not null)
         {
             parent._children.Add(this);

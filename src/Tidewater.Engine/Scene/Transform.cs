@@ -36,6 +36,10 @@ public sealed class Transform
     /// teleports made by game code between steps.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Bumped each time the object is moved under another parent (or to the root); physics reads
+    /// it beside <see cref="Version"/> to tell that nothing about a body's object changed.</summary>
+    internal int ParentChanges { get; private set; }
+
     public Transform? Parent => GameObject.Parent?.Transform;
 
     public Vector3 LocalPosition
@@ -111,6 +115,8 @@ public sealed class Transform
         Position = position;
         Rotation = rotation;
     }
+
+    internal void NoteParentChanged() => ParentChanges++;
 
     /// <summary>Sets the local pose without touching the parent chain (for physics write-back).</summary>
     public void SetLocalPose(Vector3 position, Quaternion rotation)

@@ -192,6 +192,95 @@ public class RigidbodyTests
         Assert.True(Quaternion.Dot(Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f), box.Transform.Rotation) > 0.99999f);
     }
 
+    /// <summary>What game code may do to a body between two steps, and where the body is one step later:
+    /// the world skips bodies nobody touched, so each way of touching one must still reach it.</summary>
+    [Theory]
+    [InlineData("moved", 5.02f, 0f, 0f)]
+    [InlineData("parented", 10.02f, 0f, -0.1f)] // the local pose is kept: the body jumps onto the turned dock
+    [InlineData("parented keeping the pose", 0.12f, 0f, 0f)]
+    [InlineData("parented and back", 0.12f, 0f, 0f)]
+    [InlineData("dock moved under it", 10.04f, 3f, -0.1f)]
+    [InlineData("unparented", 0.02f, 0f, -9.88f)] // the local pose under the dock becomes the world pose
+    [InlineData("deactivated, moved, activated", 5.02f, 0f, 0f)]
+    [InlineData("disabled, moved, enabled", 5.02f, 0f, 0f)]
+    [InlineData("mass changed and moved", 5.02f, 0f, 0f)]
+    [InlineData("another body removed and this one moved", 5.02f, 0f, 0f)]
+    [InlineData("force kept from outside the step", 0.12f, 0.02f, 0f)]
+    [InlineData("gravity switched on", 0.12f, -9.81f * Dt * Dt, 0f)]
+    [InlineData("made kinematic and moved", 5.02f, 0f, 0f)]
+    public void WhatGameCodeDoesBetweenSteps_ReachesTheBody(string change, float x, float y, float z)
+    {
+        using var scene = new PhysicsScene();
+        var dock = new GameObject("Dock");
+        dock.Transform.LocalPosition = new Vector3(10f, 0f, 0f);
+        dock.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f); // x turns to -z
+        scene.Runtime.Scene.Add(dock);
+        var other = scene.Box("Other", new Vector3(0f, 0f, 50f), body: true);
+        var box = scene.Box("Crate", Vector3.Zero, body: true);
+        var rb = box.GetComponent<Rigidbody>()!;
+        rb.Velocity = new Vector3(1f, 0f, 0f);
+        scene.Steps(5); // x = 0.1
+
+        switch (change)
+        {
+            case "moved":
+                box.Transform.Position = new Vector3(5f, 0f, 0f);
+                break;
+            case "parented":
+                box.SetParent(dock, keepWorldPose: false);
+                break;
+            case "parented keeping the pose":
+                box.SetParent(dock);
+                break;
+            case "parented and back":
+                box.SetParent(dock, keepWorldPose: false);
+                box.SetParent(null, keepWorldPose: false);
+                break;
+            case "dock moved under it":
+                box.SetParent(dock, keepWorldPose: false);
+                scene.Steps(1);
+                dock.Transform.Position = new Vector3(10f, 3f, 0f);
+                break;
+            case "unparented":
+                box.SetParent(dock);
+                scene.Steps(1);
+                box.SetParent(null, keepWorldPose: false);
+                break;
+            case "deactivated, moved, activated":
+                box.SetActive(false);
+                box.Transform.Position = new Vector3(5f, 0f, 0f);
+                box.SetActive(true);
+                break;
+            case "disabled, moved, enabled":
+                rb.Enabled = false;
+                box.Transform.Position = new Vector3(5f, 0f, 0f);
+                rb.Enabled = true;
+                break;
+            case "mass changed and moved":
+                rb.Mass = 5f;
+                box.Transform.Position = new Vector3(5f, 0f, 0f);
+                break;
+            case "another body removed and this one moved":
+                scene.Runtime.Scene.Destroy(other);
+                box.Transform.Position = new Vector3(5f, 0f, 0f);
+                break;
+            case "force kept from outside the step":
+                rb.AddForce(new Vector3(0f, 1f, 0f), ForceMode.VelocityChange);
+                break;
+            case "gravity switched on":
+                rb.UseGravity = true;
+                break;
+            case "made kinematic and moved":
+                rb.IsKinematic = true;
+                box.Transform.Position = new Vector3(5f, 0f, 0f);
+                break;
+        }
+
+        scene.Steps(1);
+        Assert.Equal(new Vector3(x, y, z), box.Transform.Position, new Vector3Comparer(1e-4f));
+        Assert.Equal(new Vector3(0f, 0f, 50f), other.Transform.Position, new Vector3Comparer(1e-6f));
+    }
+
     [Fact]
     public void RenderPose_BlendsTheLastTwoSteps_AndDoesNotBlendAcrossATeleport()
     {
