@@ -166,14 +166,28 @@ public static class GameLauncher
                 }
             }
 
-            var opened = session._opened = StoreOpener.Open(dataDir, log);
-            if (opened.Notice is { } notice)
+            // PERF: analytics (their settings file, their writer) are made beside the store instead of after
+            // it; their lines are held until the store's are out, so the log reads as before.
+            var analyticsLog = new GatedLog();
+            var analytics = Task.Run(() => AnalyticsSetup.Create(options.NoAnalytics, dataDir, analyticsLog));
+            StoreOpenResult opened;
+            AnalyticsSetup made;
+            try
             {
-                log.Warning(notice);
+                opened = session._opened = StoreOpener.Open(dataDir, log);
+                if (opened.Notice is { } notice)
+                {
+                    log.Warning(notice);
+                }
+
+                Game.Menu.StoredNumbers.Repair(opened.Store, log);
+            }
+            finally
+            {
+                analyticsLog.Open(log);
+                made = session._analytics = analytics.GetAwaiter().GetResult();
             }
 
-            Game.Menu.StoredNumbers.Repair(opened.Store, log);
-            session._analytics = AnalyticsSetup.Create(options.NoAnalytics, dataDir, log);
             try
             {
                 var runtime = session._runtime = new GameRuntime(new RuntimeOptions
@@ -182,7 +196,7 @@ public static class GameLauncher
                     Log = log,
                     Audio = options.Headless ? NullAudioBackend.Instance : audio,
                     Urls = options.Headless ? null : new Platform.DesktopUrlLauncher(),
-                    Analytics = session._analytics.Services,
+                    Analytics = made.Services,
                     Headless = options.Headless,
                 });
                 if (opened.Notice is { } playerNotice)
