@@ -157,6 +157,42 @@ public static class CommandLine
         return new ParsedCommandLine(options, null, null);
     }
 
+    /// <summary>
+    /// Whether <see cref="Parse"/> can only give a run with a window or refuse the command line, told
+    /// without building the parser: every token is one of the window run's flags, written plainly, each
+    /// flag that takes a value followed by one that does not look like a flag, a response file or a
+    /// directive. Anything else (help, version, --headless, unknown words, --flag=value) says false.
+    /// </summary>
+    public static bool OpensWindowUnlessRefused(IReadOnlyList<string> args)
+    {
+        for (int i = 0; i < args.Count; i++)
+        {
+            if (Array.IndexOf(WindowRunFlags.Switches, args[i]) >= 0)
+            {
+                continue;
+            }
+
+            if (Array.IndexOf(WindowRunFlags.WithValue, args[i]) < 0)
+            {
+                return false;
+            }
+
+            if (++i >= args.Count || args[i].Length == 0 || args[i][0] is '-' or '@' or '[')
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>The parser's flags (tests compare them with what <see cref="OpensWindowUnlessRefused"/> knows).</summary>
+    internal static IEnumerable<(string Name, bool TakesValue)> Flags() =>
+        Build().Root.Options.Select(o => (o.Name, o.Arity.MaximumNumberOfValues > 0 && o.ValueType != typeof(bool)));
+
+    internal static IEnumerable<(string Name, bool TakesValue)> KnownWindowFlags =>
+        WindowRunFlags.WithValue.Select(f => (f, true)).Concat(WindowRunFlags.Switches.Select(f => (f, false)));
+
     private static (RootCommand Root, Func<ParseResult, LaunchOptions> Read) Build()
     {
         var dataDir = new Option<string>("--data-dir")
@@ -274,6 +310,20 @@ public static class CommandLine
                 _ => null,
             },
         });
+    }
+
+    /// <summary>What <see cref="OpensWindowUnlessRefused"/> knows: every flag but --headless, --help and
+    /// --version, and whether it takes a value (a test holds this to the flags Build makes). A class of its
+    /// own so that asking does not make this class's parser options (and load the parser library).</summary>
+    private static class WindowRunFlags
+    {
+        public static readonly string[] WithValue =
+        [
+            "--data-dir", "--frames", "--screenshot", "--window-size", "--test-scene", "--mode", "--level", "--ship",
+            "--record", "--replay", "--quality",
+        ];
+
+        public static readonly string[] Switches = ["--fullscreen", "--perf-scene", "--start-gameplay", "--autopilot", "--until-result", "--no-analytics"];
     }
 
     // The choices of --start-gameplay; shared instances so Parse can ask whether they were given.

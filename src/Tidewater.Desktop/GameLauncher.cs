@@ -34,46 +34,152 @@ public static class GameLauncher
             _ = ContentWarmUp.Start();
         }
 
-        // Before anything is opened or written: a second instance leaves the data folder as it found it.
-        string dataDir = DataFolder.Resolve(options.DataDir);
-        using var folderLock = DataFolderLock.Acquire(dataDir);
-        if (folderLock.State == DataFolderLockState.HeldByAnother)
+        using var launch = Launch.Prepare(options, Environment.CurrentDirectory);
+        if (launch.ExitCode is { } refused)
         {
-            Console.Error.WriteLine($"Tidewater is already running with the data folder {Path.GetFullPath(dataDir)}.");
-            Console.Error.WriteLine("Only one game at a time can use a data folder: close the other one first, " +
-                                    "or give this one its own folder with --data-dir.");
-            return AlreadyRunningExitCode;
-        }
-
-        using var log = new DiagnosticLog();
-        log.AttachFile(dataDir);
-
-        // PERF: with a display, the store, the runtime and the first scene are made on a worker while the
-        // window opens (the window must be made on this thread). What the worker logs is held back until
-        // the log's first line, which names the renderer, is out. Without a display nothing is opened.
-        var audio = new DeferredAudio();
-        Task<Session>? early = null;
-        GatedLog? earlyLog = null;
-        bool display = !options.Headless && Platform.DisplayProbe.Available();
-        if (display)
-        {
-            earlyLog = new GatedLog();
-            early = Task.Run(() => Session.Start(options, dataDir, earlyLog, audio));
+            return refused;
         }
 
         // The window comes first so that the log's first line can name what draws it.
-        string graphics = "none (headless)";
-        Action writeHeldLines = () => { };
+        string? graphics = null;
+        Action<ILog> writeHeldLines = _ => { };
         if (!options.Headless)
         {
-            if (WindowHost.Open(log, out writeHeldLines) is not { } opened)
+            graphics = WindowHost.Open(out writeHeldLines);
+        }
+
+        return launch.Run(graphics, writeHeldLines);
+    }
+
+    /// <summary>
+    /// <see cref="Run"/> for a command line that <see cref="CommandLine.OpensWindowUnlessRefused"/>: the
+    /// window is made (hidden) on this thread while a worker parses the command line and does what
+    /// <see cref="Run"/> does before its window. A refused command line, or a data folder another game
+    /// holds, closes the hidden window before the message, with the exit code the plain path gives.
+    /// </summary>
+    public static int RunWindowFirst(IReadOnlyList<string> args)
+    {
+        // Taken here: the window is made in a folder of its own (see WindowHost), so the worker must not
+        // read relative paths against the current directory while it is.
+        string startDir = Environment.CurrentDirectory;
+        var starting = Task.Run(() =>
+        {
+            var parsed = CommandLine.Parse(args);
+            return (Parsed: parsed, Launch: parsed.Options is { Headless: false } options ? Launch.Prepare(options, startDir) : null);
+        });
+        string? graphics = WindowHost.Open(out var writeHeldLines);
+        (ParsedCommandLine Parsed, Launch? Launch) started;
+        try
+        {
+            started = starting.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            CloseIfOpened(graphics);
+            throw;
+        }
+
+        using var launch = started.Launch;
+        if (launch is null || launch.ExitCode is not null)
+        {
+            CloseIfOpened(graphics);
+            return launch?.ExitCode ?? Program.Refused(started.Parsed) ?? Run(started.Parsed.Options!);
+        }
+
+        return launch.Run(graphics, writeHeldLines);
+    }
+
+    private static void CloseIfOpened(string? graphics)
+    {
+        if (graphics is not null)
+        {
+            WindowHost.Close();
+        }
+    }
+
+    /// <summary>
+    /// One run from its data folder on: the folder's lock, the log, and with a display the session
+    /// started on a worker (<see cref="Prepare"/>), then the rest once the window is open or not
+    /// (<see cref="Run"/>). Disposing lets go of the log and then the lock.
+    /// </summary>
+    private sealed class Launch : IDisposable
+    {
+        private readonly LaunchOptions _options;
+        private readonly string _dataDir = "";
+        private readonly string _startDir = "";
+        private readonly DataFolderLock? _folderLock;
+        private readonly DiagnosticLog? _log;
+        private readonly DeferredAudio _audio = new();
+        private readonly Task<Session>? _early;
+        private readonly GatedLog? _earlyLog;
+        private readonly bool _display;
+
+        private Launch(LaunchOptions options, int exitCode)
+        {
+            _options = options;
+            ExitCode = exitCode;
+        }
+
+        private Launch(LaunchOptions options, string dataDir, string startDir, DataFolderLock folderLock)
+        {
+            _options = options;
+            _dataDir = dataDir;
+            _startDir = startDir;
+            _folderLock = folderLock;
+            _log = new DiagnosticLog();
+            _log.AttachFile(dataDir);
+
+            // PERF: with a display, the store, the runtime and the first scene are made on a worker while the
+            // window opens (the window must be made on the main thread). What the worker logs is held back
+            // until the log's first line, which names the renderer, is out. Without a display nothing is opened.
+            _display = !options.Headless && Platform.DisplayProbe.Available();
+            if (_display)
+            {
+                var earlyLog = _earlyLog = new GatedLog();
+                var audio = _audio;
+                _early = Task.Run(() => Session.Start(options, dataDir, startDir, earlyLog, audio));
+            }
+        }
+
+        /// <summary>The exit code when the run ends before its log is opened (another game has the folder).</summary>
+        public int? ExitCode { get; }
+
+        /// <param name="startDir">The current directory at launch, which relative paths are read against.</param>
+        public static Launch Prepare(LaunchOptions options, string startDir)
+        {
+            // Before anything is opened or written: a second instance leaves the data folder as it found it.
+            // Made whole at once: the worker that opens the store may run while the window is made in a
+            // folder of its own (see WindowHost), and a relative folder would be read against that one.
+            string dataDir = Path.GetFullPath(DataFolder.Resolve(options.DataDir), startDir);
+            var folderLock = DataFolderLock.Acquire(dataDir);
+            if (folderLock.State == DataFolderLockState.HeldByAnother)
+            {
+                folderLock.Dispose();
+                Console.Error.WriteLine($"Tidewater is already running with the data folder {Path.GetFullPath(dataDir)}.");
+                Console.Error.WriteLine("Only one game at a time can use a data folder: close the other one first, " +
+                                        "or give this one its own folder with --data-dir.");
+                return new Launch(options, AlreadyRunningExitCode);
+            }
+
+            return new Launch(options, dataDir, startDir, folderLock);
+        }
+
+        /// <param name="graphics">What draws the window <see cref="WindowHost.Open"/> opened; null: no
+        /// window (asked for and not had, or headless).</param>
+        /// <param name="writeHeldLines">Writes the lines raylib logged while the window opened.</param>
+        public int Run(string? graphics, Action<ILog> writeHeldLines)
+        {
+            var options = _options;
+            var log = _log!;
+            var audio = _audio;
+            if (!options.Headless && graphics is null)
             {
                 log.Info(FirstLogLine("no window"));
-                writeHeldLines();
+                writeHeldLines(log);
                 // The worker's lines first: if its start failed, they say why.
-                earlyLog?.Open(log);
-                early?.GetAwaiter().GetResult().Dispose();
-                if (!display)
+                _earlyLog?.Open(log);
+                _early?.GetAwaiter().GetResult().Dispose();
+                if (!_display)
                 {
                     log.Error($"Can't open the game window: {NoDisplayReason()}. Run it on a desktop session, " +
                               "under a virtual display (xvfb-run dotnet Tidewater.dll), or without a window with --headless.");
@@ -84,36 +190,40 @@ public static class GameLauncher
                 return FailureExitCode;
             }
 
-            graphics = opened;
-        }
-
-        log.Info(FirstLogLine(graphics));
-        writeHeldLines();
-        if (folderLock.State == DataFolderLockState.Unavailable)
-        {
-            log.Warning($"The data folder can't be locked ({folderLock.Problem}); another instance could use it at the same time.");
-        }
-
-        try
-        {
-            earlyLog?.Open(log);
-            if (!options.Headless)
+            log.Info(FirstLogLine(graphics ?? "none (headless)"));
+            writeHeldLines(log);
+            if (_folderLock!.State == DataFolderLockState.Unavailable)
             {
-                audio.OpenDevice(log);
-                // While the worker may still be making the first scene: the splash title's fonts.
-                Widgets.TextPainter.Preload();
+                log.Warning($"The data folder can't be locked ({_folderLock.Problem}); another instance could use it at the same time.");
             }
 
-            using var session = early?.GetAwaiter().GetResult() ?? Session.Start(options, dataDir, log, audio);
-            return session.Run(options, dataDir, log, audio);
-        }
-        finally
-        {
-            audio.Dispose();
-            if (!options.Headless)
+            try
             {
-                WindowHost.Close();
+                _earlyLog?.Open(log);
+                if (!options.Headless)
+                {
+                    audio.OpenDevice(log);
+                    // While the worker may still be making the first scene: the splash title's fonts.
+                    Widgets.TextPainter.Preload();
+                }
+
+                using var session = _early?.GetAwaiter().GetResult() ?? Session.Start(options, _dataDir, _startDir, log, audio);
+                return session.Run(options, _dataDir, log, audio);
             }
+            finally
+            {
+                audio.Dispose();
+                if (!options.Headless)
+                {
+                    WindowHost.Close();
+                }
+            }
+        }
+
+        public void Dispose()
+        {
+            _log?.Dispose();
+            _folderLock?.Dispose();
         }
     }
 
@@ -145,7 +255,7 @@ public static class GameLauncher
         private int? _exitCode;
         private bool _firstFrameAdvanced;
 
-        public static Session Start(LaunchOptions options, string dataDir, ILog log, IAudioBackend audio)
+        public static Session Start(LaunchOptions options, string dataDir, string startDir, ILog log, IAudioBackend audio)
         {
             var session = new Session();
             // A recording that does not fit is refused before the save is opened.
@@ -154,7 +264,7 @@ public static class GameLauncher
             {
                 try
                 {
-                    replay = Game.Replays.InputRecording.Parse(File.ReadAllText(replayPath));
+                    replay = Game.Replays.InputRecording.Parse(File.ReadAllText(Path.GetFullPath(replayPath, startDir)));
                 }
                 catch (Exception e) when (e is Game.Replays.ReplayFormatException or IOException or UnauthorizedAccessException)
                 {

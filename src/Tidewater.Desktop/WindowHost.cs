@@ -45,23 +45,23 @@ internal static unsafe class WindowHost
     /// <summary>
     /// Opens the window, still hidden, and returns what draws it (the GL renderer and the
     /// multisampling), or null when no window could be had (the caller says so). Lines raylib logs
-    /// meanwhile are held back and written after the launcher's first line, which names the renderer.
+    /// meanwhile are held back until <paramref name="writeHeldLines"/> writes them to the log, after the
+    /// launcher's first line, which names the renderer; later ones go straight to that log.
     /// Every successful call pairs with <see cref="Close"/>.
     /// </summary>
-    public static string? Open(ILog log, out Action writeHeldLines)
+    public static string? Open(out Action<ILog> writeHeldLines)
     {
         var held = new HeldLog();
-        writeHeldLines = () => held.WriteTo(log);
         _traceLog = held;
         Raylib.SetTraceLogCallback(&OnRaylibLog);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         WindowIcon.Start();
         TextPainter.StartRasterising();
         string? graphics = OpenWindow();
-        _traceLog = log;
         if (graphics is null)
         {
             _traceLog = null;
+            writeHeldLines = held.WriteTo;
             return null;
         }
 
@@ -69,6 +69,11 @@ internal static unsafe class WindowHost
         // Escape belongs to the game (pause, back); closing is the window's close button.
         Raylib.SetExitKey(KeyboardKey.Null);
         WindowIcon.Apply();
+        writeHeldLines = log =>
+        {
+            held.WriteTo(log);
+            _traceLog = log;
+        };
         return graphics;
     }
 

@@ -76,4 +76,44 @@ public class CommandLineTests
         Assert.DoesNotContain("--test-scene", parsed.Output);
         Assert.DoesNotContain("--perf-scene", parsed.Output);
     }
+    [Theory]
+    [InlineData(true)]
+    [InlineData(true, "--data-dir", "/tmp/x", "--frames", "100000")]
+    [InlineData(true, "--start-gameplay", "--mode", "passenger", "--level", "3", "--fullscreen", "--no-analytics")]
+    [InlineData(true, "--test-scene", "render", "--screenshot", "a.png", "--window-size", "1280x720", "--quality", "low")]
+    [InlineData(true, "--frames", "lots")]
+    [InlineData(true, "--mode", "cargo")]
+    [InlineData(true, "--frames", "5", "--frames", "6")]
+    [InlineData(false, "--headless")]
+    [InlineData(false, "--frames", "5", "--headless")]
+    [InlineData(false, "--help")]
+    [InlineData(false, "-h")]
+    [InlineData(false, "-?")]
+    [InlineData(false, "--version")]
+    [InlineData(false, "--bogus")]
+    [InlineData(false, "extra")]
+    [InlineData(false, "--frames=5")]
+    [InlineData(false, "--frames")]
+    [InlineData(false, "--data-dir", "--headless")]
+    [InlineData(false, "--replay", "@moves.rsp")]
+    [InlineData(false, "@args.rsp")]
+    [InlineData(false, "[diagram]")]
+    [InlineData(false, "--fullscreen", "true")]
+    public void Only_a_command_line_that_runs_with_a_window_or_is_refused_opens_the_window_before_it_is_read(bool early, params string[] args)
+    {
+        Assert.Equal(early, CommandLine.OpensWindowUnlessRefused(args));
+        if (early)
+        {
+            var parsed = CommandLine.Parse(args);
+            Assert.Null(parsed.Output);
+            Assert.True(parsed.Error is not null || parsed.Options is { Headless: false });
+        }
+    }
+
+    [Fact]
+    public void The_early_window_knows_every_flag_but_headless_help_and_version_as_the_parser_does()
+    {
+        var parser = CommandLine.Flags().Where(f => f.Name is not ("--headless" or "--help" or "--version"));
+        Assert.Equal(parser.Order(), CommandLine.KnownWindowFlags.Order());
+    }
 }

@@ -71,13 +71,14 @@ internal static class GameProcess
     /// <summary>Runs the game with <paramref name="args"/>, in a window when <paramref name="window"/>.
     /// Extra environment variables apply to the child only.</summary>
     public static GameRun Run(IEnumerable<string> args, bool window = false, TimeSpan? timeout = null,
-        IReadOnlyDictionary<string, string?>? environment = null, string screen = "1280x720")
+        IReadOnlyDictionary<string, string?>? environment = null, string screen = "1280x720", string? workingDirectory = null)
     {
         var psi = new ProcessStartInfo
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
+            WorkingDirectory = workingDirectory ?? "",
         };
 
         string dotnet = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";

@@ -38,6 +38,18 @@ public class InstanceAndDisplayTests
         Assert.True(second.ExitCode == GameLauncher.AlreadyRunningExitCode, $"exit {second.ExitCode}\n{second.Stderr}");
     }
 
+    [SkippableFact]
+    public void A_window_run_reads_a_relative_data_folder_from_where_it_was_started()
+    {
+        // The window is made with a folder of its own as the current directory while the store opens.
+        GameProcess.RequireDisplay(GameProcess.WindowCommand().Reason);
+        string started = GameProcess.NewDataDir();
+        var run = GameProcess.Run(["--data-dir", "save", "--frames", "3"], window: true, timeout: TimeSpan.FromSeconds(90), workingDirectory: started);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
+        Assert.True(File.Exists(Path.Combine(started, "save", StoreOpener.FileName)), run.Stdout + run.Stderr);
+        Assert.True(File.Exists(Path.Combine(started, "save", "logs", "tidewater.log")));
+    }
+
     [Fact]
     public void A_lock_left_by_a_killed_game_or_a_stray_lock_file_never_blocks_the_next_start()
     {

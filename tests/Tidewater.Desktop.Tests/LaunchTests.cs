@@ -5,13 +5,20 @@ namespace Tidewater.Desktop.Tests;
 /// <summary>The executable end to end, without a window.</summary>
 public class LaunchTests
 {
-    [Theory]
-    [InlineData("--bogus")]
-    [InlineData("--frames", "lots")]
-    public void A_bad_command_line_exits_with_code_2_and_a_message_without_touching_the_store(params string[] bad)
+    [SkippableTheory]
+    [InlineData(false, "--bogus")]
+    [InlineData(false, "--frames", "lots")]
+    [InlineData(true, "--bogus")]
+    [InlineData(true, "--frames", "lots")] // read while the window is made: it is closed unseen
+    public void A_bad_command_line_exits_with_code_2_and_a_message_without_touching_the_store(bool display, params string[] bad)
     {
+        if (display)
+        {
+            GameProcess.RequireDisplay(GameProcess.WindowCommand().Reason);
+        }
+
         string dataDir = GameProcess.NewDataDir();
-        var run = GameProcess.Run(["--data-dir", dataDir, .. bad]);
+        var run = GameProcess.Run(["--data-dir", dataDir, .. bad], window: display);
         Assert.Equal(CommandLine.ErrorExitCode, run.ExitCode);
         Assert.Contains("Tidewater:", run.Stderr);
         Assert.Contains("--help", run.Stderr);
