@@ -69,7 +69,9 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Particles per second while emitting.</summary>
     public float EmissionRate { get; set; } = 10f;
 
-    public List<ParticleBurst> Bursts { get; } = new();
+    // Room for the usual one or two from the start: effects built mid-level (a crash, a win) then add theirs
+    // without growing the list, which allocated and compiled its growth in that frame.
+    public List<ParticleBurst> Bursts { get; } = new(2);
 
     /// <summary>Multiplier on the system's clock: 2 runs it twice as fast, 0 holds it.</summary>
     public float PlaybackSpeed { get; set; } = 1f;

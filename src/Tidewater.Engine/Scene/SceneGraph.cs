@@ -13,7 +13,9 @@ public sealed partial class SceneGraph
     private readonly GameRuntime _runtime;
     private readonly List<GameObject> _roots = new();
     private readonly List<Behaviour> _pendingStarts = new();
-    private readonly List<(GameObject Target, double At)> _delayedDestroys = new();
+    // Room from the start: the first timed destroy comes mid-level (a level's end effects), and growing the
+    // list there allocated and compiled its growth in that frame.
+    private readonly List<(GameObject Target, double At)> _delayedDestroys = new(16);
     private readonly List<GameObject> _findRoots = new();
     private List<GameObject>? _staged;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Tidewater.Engine.Rendering;
 using Tidewater.Engine.Scene;
 
@@ -334,12 +335,23 @@ public sealed class WidgetSystem
             _hovered = null;
         }
 
+        if (_pointers.Count > 0)
+        {
+            CancelPressesBelow(canvas.GameObject);
+        }
+    }
+
+    // PERF: apart, so that a canvas switched off with no finger down (a level's pick-up, any headless run)
+    // compiles none of the pointer release the first time it happens.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void CancelPressesBelow(GameObject root)
+    {
         _pointerIds.Clear();
         _pointerIds.AddRange(_pointers.Keys);
         foreach (int id in _pointerIds)
         {
             var state = _pointers[id];
-            if (state.PressTarget is { } target && IsBelow(target, canvas.GameObject))
+            if (state.PressTarget is { } target && IsBelow(target, root))
             {
                 _pointers.Remove(id);
                 Release(id, state, null, canceled: true);
