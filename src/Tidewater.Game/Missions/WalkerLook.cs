@@ -26,6 +26,7 @@ public sealed class WalkerLook : Behaviour
     private Animator? _anim;
     private float _phase;
     private Vector3 _bodyRest;
+    private bool _atRest;
 
     /// <summary>True while the walker walks: it has set off and not yet arrived.</summary>
     public bool Walking => _anim is { } a && a.GetBool("move") && !a.GetBool("idle");
@@ -39,6 +40,8 @@ public sealed class WalkerLook : Behaviour
         }
     }
 
+    protected override void OnEnabled() => _atRest = false;
+
     protected override void OnFrame()
     {
         float angle = 0f;
@@ -49,10 +52,20 @@ public sealed class WalkerLook : Behaviour
             float s = MathF.Sin(_phase);
             angle = s * swing;
             lift = MathF.Abs(s) * bob;
+            _atRest = false;
         }
         else
         {
             _phase = 0f;
+
+            // PERF: a walker standing still keeps the rest pose it was given: setting it again every frame
+            // cost the trigonometry and made every limb's world matrix be rebuilt.
+            if (_atRest)
+            {
+                return;
+            }
+
+            _atRest = true;
         }
 
         Swing(leftLeg, angle);

@@ -9,7 +9,7 @@ namespace Tidewater.Game.Tests.Missions;
 public class WalkerLookTests
 {
     [Fact]
-    public void Legs_swing_and_the_body_bobs_only_between_setting_off_and_arriving()
+    public void Legs_swing_and_the_body_bobs_only_between_setting_off_and_arriving_and_a_walker_at_rest_leaves_its_limbs_alone()
     {
         using var runtime = new GameRuntime(new RuntimeOptions { Store = new MemoryStore(), RethrowExceptions = true });
         var walker = new GameObject("Walker");
@@ -53,5 +53,10 @@ public class WalkerLookTests
         var arrived = Watch(30);
         Assert.Equal(0f, arrived.Swing, 3);
         Assert.Equal(new Vector3(0f, 1f, 0f), body.Transform.LocalPosition);
+
+        // At rest the pose is set once, not every frame, so the limbs' cached world matrices stay good.
+        (int Leg, int Body) versions = (leg.Transform.Version, body.Transform.Version);
+        Watch(10);
+        Assert.Equal(versions, (leg.Transform.Version, body.Transform.Version));
     }
 }
