@@ -24,6 +24,9 @@ public static class GameLauncher
     /// <summary>Exit code when a window was asked for and no display can show it.</summary>
     public const int NoDisplayExitCode = 4;
 
+    /// <summary>The file in DATA_DIR/cache naming the code a windowed start compiled (see Launch).</summary>
+    public const string CompiledCodeProfile = "start.jitprofile";
+
     public static int Run(LaunchOptions options)
     {
         // PERF: the menu's and the levels' generated sprites and sounds are made on worker threads, not on
@@ -135,9 +138,32 @@ public static class GameLauncher
             _display = !options.Headless && Platform.DisplayProbe.Available();
             if (_display)
             {
+                RecordCompiledCode(dataDir);
                 var earlyLog = _earlyLog = new GatedLog();
                 var audio = _audio;
                 _early = Task.Run(() => Session.Start(options, dataDir, startDir, earlyLog, audio));
+            }
+        }
+
+        /// <summary>
+        /// PERF: the runtime notes which of the game's code it had to compile during this start (what
+        /// the ahead-of-time build can't hold: mostly generic collections of the game's own structs),
+        /// in DATA_DIR/cache/start.jitprofile, and the next start compiles that on a spare core ahead
+        /// of need instead of on the threads making the window, the store and the first scene. Nothing
+        /// but timing changes; a folder that can't be written leaves it off.
+        /// </summary>
+        private static void RecordCompiledCode(string dataDir)
+        {
+            try
+            {
+                string cache = Path.Combine(dataDir, "cache");
+                Directory.CreateDirectory(cache);
+                System.Runtime.ProfileOptimization.SetProfileRoot(cache);
+                System.Runtime.ProfileOptimization.StartProfile(CompiledCodeProfile);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // The start is as fast as it was without it.
             }
         }
 

@@ -39,7 +39,7 @@ public class InstanceAndDisplayTests
     }
 
     [SkippableFact]
-    public void A_window_run_reads_a_relative_data_folder_from_where_it_was_started()
+    public void A_window_run_reads_a_relative_data_folder_from_where_it_was_started_and_notes_what_it_compiled()
     {
         // The window is made with a folder of its own as the current directory while the store opens.
         GameProcess.RequireDisplay(GameProcess.WindowCommand().Reason);
@@ -48,6 +48,8 @@ public class InstanceAndDisplayTests
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
         Assert.True(File.Exists(Path.Combine(started, "save", StoreOpener.FileName)), run.Stdout + run.Stderr);
         Assert.True(File.Exists(Path.Combine(started, "save", "logs", "tidewater.log")));
+        // What the start compiled, for the next start to compile ahead of need.
+        Assert.True(File.Exists(Path.Combine(started, "save", "cache", GameLauncher.CompiledCodeProfile)));
     }
 
     [Fact]
