@@ -234,7 +234,7 @@ public sealed class GameRuntime : IDisposable
         Clock.EnterPhysicsStep();
         try
         {
-            _physicsList.Run(this, PhysicsKind);
+            _physicsList.RunPhysicsSteps(this);
             if (Physics is { } world)
             {
                 try
@@ -282,6 +282,9 @@ public sealed class GameRuntime : IDisposable
     internal void EnableComponent(Component c) => Scene.EnableLive(c);
 
     internal void DisableComponent(Component c) => Scene.BringDown(c);
+
+    /// <summary>Exceptions from behaviours are rethrown instead of logged (tests).</summary>
+    internal bool RethrowsExceptions => _rethrow;
 
     internal void InvokeStep(Behaviour b, int kind)
     {

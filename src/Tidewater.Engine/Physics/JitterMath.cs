@@ -1,5 +1,7 @@
 using System.Numerics;
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Jitter2.LinearMath;
 using Tidewater.Engine.Scene;
 
@@ -17,7 +19,15 @@ internal static class JitterMath
 
     public static Quaternion ToQ(this in JQuaternion q) => new(q.X, q.Y, q.Z, q.W);
 
-    public static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+    /// <summary>The same three floats seen as the game's vector, in place (PERF: the per-body passes read
+    /// and add whole vectors instead of copying them field by field; the arithmetic is the same).</summary>
+    public static ref Vector3 AsV(ref JVector v) => ref Unsafe.As<JVector, Vector3>(ref v);
+
+    public static ref Quaternion AsQ(ref JQuaternion q) => ref Unsafe.As<JQuaternion, Quaternion>(ref q);
+
+    /// <summary>No component is infinite or NaN (PERF: one vector compare; the fourth lane is zero).</summary>
+    public static bool IsFinite(Vector3 v) =>
+        Vector128.LessThanAll(Vector128.Abs(v.AsVector128()), Vector128.Create(float.PositiveInfinity));
 
     public static bool IsFinite(Quaternion q) =>
         float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
@@ -26,9 +36,13 @@ internal static class JitterMath
     {
         if (!IsFinite(v))
         {
-            throw new ArgumentOutOfRangeException(name, v, $"{name} must be finite.");
+            ThrowNotFinite(v, name);
         }
     }
+
+    [DoesNotReturn]
+    private static void ThrowNotFinite(Vector3 v, string name) =>
+        throw new ArgumentOutOfRangeException(name, v, $"{name} must be finite.");
 
     /// <summary>S·v for a symmetric matrix.</summary>
     public static Vector3 Mul(in JSymmetricMatrix s, Vector3 v) => new(

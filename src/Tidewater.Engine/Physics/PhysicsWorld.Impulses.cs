@@ -17,11 +17,16 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        ref var data = ref e.Handle.Data;
-        data.Velocity = (data.Velocity.ToV() + linear * data.InverseMassVector.ToV()).ToJ();
+        ApplyImpulse(ref e.Handle.Data, linear, angular);
+    }
+
+    /// <summary>The impulses on a dynamic body's data.</summary>
+    internal static void ApplyImpulse(ref RigidBodyData data, Vector3 linear, Vector3 angular)
+    {
+        JitterMath.AsV(ref data.Velocity) += linear * JitterMath.AsV(ref data.InverseMassVector);
         if (angular != Vector3.Zero)
         {
-            data.AngularVelocity = (data.AngularVelocity.ToV() + JitterMath.Mul(data.InverseInertiaWorld, angular)).ToJ();
+            JitterMath.AsV(ref data.AngularVelocity) += JitterMath.Mul(data.InverseInertiaWorld, angular);
         }
     }
 
@@ -43,10 +48,9 @@ public sealed partial class PhysicsWorld
     /// <summary>The impulse on a dynamic body's data.</summary>
     internal static void ApplyImpulseAt(ref RigidBodyData data, Vector3 impulse, Vector3 worldPoint)
     {
-        var arm = worldPoint - data.Position.ToV();
-        data.Velocity = (data.Velocity.ToV() + impulse * data.InverseMassVector.ToV()).ToJ();
-        data.AngularVelocity = (data.AngularVelocity.ToV()
-            + JitterMath.Mul(data.InverseInertiaWorld, Vector3.Cross(arm, impulse))).ToJ();
+        var arm = worldPoint - JitterMath.AsV(ref data.Position);
+        JitterMath.AsV(ref data.Velocity) += impulse * JitterMath.AsV(ref data.InverseMassVector);
+        JitterMath.AsV(ref data.AngularVelocity) += JitterMath.Mul(data.InverseInertiaWorld, Vector3.Cross(arm, impulse));
     }
 
     /// <summary>I·v in world axes.</summary>

@@ -40,10 +40,10 @@ public sealed partial class PhysicsWorld
             ref var data = ref s.Handle.Data;
             if ((s.Flags & SlotFlags.Gravity) != 0)
             {
-                data.Velocity = (data.Velocity.ToV() + gravityStep).ToJ();
+                JitterMath.AsV(ref data.Velocity) += gravityStep;
             }
 
-            pre[i] = new PreStep(data.Velocity.ToV(), data.AngularVelocity.ToV());
+            pre[i] = new PreStep(JitterMath.AsV(ref data.Velocity), JitterMath.AsV(ref data.AngularVelocity));
         }
 
         foreach (var e in _scenery)
@@ -208,8 +208,8 @@ public sealed partial class PhysicsWorld
         foreach (ref var s in _slots.AsSpan(0, _slotCount))
         {
             ref var data = ref s.Handle.Data;
-            var rotation = data.Orientation.ToQ(); // unit length: Jitter renormalises, SetLocalPose too
-            var position = data.Position.ToV();
+            var rotation = JitterMath.AsQ(ref data.Orientation); // unit length: Jitter renormalises, SetLocalPose too
+            var position = JitterMath.AsV(ref data.Position);
             if ((s.Flags & SlotFlags.ComOffset) != 0)
             {
                 position -= Vector3.Transform(s.ComOffset, rotation);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.Dynamics;
 using Jitter2.Unmanaged;
 using Tidewater.Engine.Scene;
@@ -61,7 +62,10 @@ public sealed class Rigidbody : Component
     private Quaternion _currentRotation = Quaternion.Identity;
     private bool _interpolate;
     private BodyEntry? _entry;
-    private JHandle<RigidBodyData> _handle; // the entry's, kept here for the in-step forces
+
+    // The entry's handle, kept here for the in-step forces. PERF: held as a plain word, which the runtime
+    // lays out beside the references read with it (a struct field would go to the object's far end).
+    private nint _handle;
 
     /// <summary>Kilograms; more than zero.</summary>
     public float Mass
@@ -274,7 +278,8 @@ public sealed class Rigidbody : Component
         set
         {
             _entry = value;
-            _handle = value?.Handle ?? default;
+            var handle = value?.Handle ?? default;
+            _handle = Unsafe.As<JHandle<RigidBodyData>, nint>(ref handle);
         }
     }
 
@@ -304,7 +309,7 @@ public sealed class Rigidbody : Component
             return;
         }
 
-        var impulse = ToImpulse(force, mode);
+        var impulse = mode == ForceMode.Force ? force * GameClock.PhysicsStep : ToImpulse(force, mode);
         if (world.Clock.InPhysicsStep)
         {
             if (world.HasPending)
@@ -315,7 +320,7 @@ public sealed class Rigidbody : Component
             {
                 // PERF: with nothing waiting to be built the entry is live and dynamic exactly when this
                 // body is not kinematic, so the body's data is reached without the entry.
-                PhysicsWorld.ApplyImpulseAt(ref _handle.Data, impulse, worldPoint);
+                PhysicsWorld.ApplyImpulseAt(ref Unsafe.As<nint, JHandle<RigidBodyData>>(ref _handle).Data, impulse, worldPoint);
             }
         }
         else
@@ -414,7 +419,15 @@ public sealed class Rigidbody : Component
 
         if (world.Clock.InPhysicsStep)
         {
-            world.ApplyImpulse(e, linear, angular);
+            if (world.HasPending)
+            {
+                world.ApplyImpulse(e, linear, angular);
+            }
+            else
+            {
+                // PERF: as in AddForceAtPosition, the body's data without the entry.
+                PhysicsWorld.ApplyImpulse(ref Unsafe.As<nint, JHandle<RigidBodyData>>(ref _handle).Data, linear, angular);
+            }
         }
         else
         {

@@ -75,6 +75,53 @@ internal sealed class DispatchList
         }
     }
 
+    /// <summary>The physics step's pass: as <see cref="Run"/>, calling each behaviour straight away. PERF:
+    /// one handler around the loop instead of a guarded call per behaviour; after a fault (logged as for
+    /// any step) the pass goes on with the next behaviour.</summary>
+    public void RunPhysicsSteps(GameRuntime runtime)
+    {
+        _passes++;
+        int end = _count;
+        try
+        {
+            for (int i = 0; i < end; i = RunPhysicsSteps(runtime, i, end) + 1)
+            {
+            }
+        }
+        finally
+        {
+            if (--_passes == 0 && _holes > 0)
+            {
+                Compact();
+            }
+        }
+    }
+
+    /// <summary>Runs from <paramref name="start"/>; returns the index of the behaviour that failed, or
+    /// <paramref name="end"/>.</summary>
+    private int RunPhysicsSteps(GameRuntime runtime, int start, int end)
+    {
+        int i = start;
+        Behaviour? b = null;
+        try
+        {
+            for (; i < end; i++)
+            {
+                b = _items[i];
+                if (b is { IsStarted: true })
+                {
+                    b.CallPhysicsStep();
+                }
+            }
+        }
+        catch (Exception e) when (!runtime.RethrowsExceptions)
+        {
+            runtime.ReportException(e, b!);
+        }
+
+        return i;
+    }
+
     private void Compact()
     {
         if (_passes > 0 || _holes == 0)

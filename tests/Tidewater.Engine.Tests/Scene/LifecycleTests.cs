@@ -233,25 +233,33 @@ public class LifecycleTests
         Assert.Equal(20, b.Hits);
     }
 
-    [Fact]
-    public void A_fault_in_one_behaviour_is_logged_and_the_others_run()
+    [Theory]
+    [InlineData("Frame")]
+    [InlineData("Physics")]
+    public void A_fault_in_one_behaviour_is_logged_and_the_others_run(string step)
     {
         var log = new Tidewater.Engine.Platform.MemoryLog();
         using var runtime = TestRuntime.Create(log, rethrow: false);
         var calls = new List<string>();
-        var bad = runtime.AddLive("bad", new Recorder("bad", calls));
-        bad.OnCall = (_, call) =>
+        foreach (var name in new[] { "bad1", "good1", "bad2", "bad3", "good2" })
         {
-            if (call == "Frame")
+            var o = runtime.AddLive(name, new Recorder(name, calls));
+            if (name.StartsWith("bad", StringComparison.Ordinal))
             {
-                throw new InvalidOperationException("boom");
+                o.OnCall = (_, call) =>
+                {
+                    if (call == step)
+                    {
+                        throw new InvalidOperationException("boom");
+                    }
+                };
             }
-        };
-        runtime.AddLive("good", new Recorder("good", calls));
+        }
 
         runtime.Frames(2, StepFrame);
 
-        Assert.Equal(2, calls.Count(c => c == "good:Frame"));
-        Assert.Contains(log.Lines, l => l.Level == Tidewater.Engine.Platform.LogLevel.Error && l.Message.Contains("boom"));
+        Assert.Equal(2, calls.Count(c => c == $"good1:{step}"));
+        Assert.Equal(2, calls.Count(c => c == $"good2:{step}"));
+        Assert.Equal(6, log.Lines.Count(l => l.Level == Tidewater.Engine.Platform.LogLevel.Error && l.Message.Contains("boom")));
     }
 }
