@@ -4,7 +4,7 @@ namespace Tidewater.Desktop.Rendering;
 
 /// <summary>
 /// What raylib doesn't tell: the name of the OpenGL renderer drawing the window, read straight from
-/// the system's GL library.
+/// the system's GL library; and a flush of the queued drawing.
 /// </summary>
 internal static unsafe class GraphicsDriver
 {
@@ -33,6 +33,34 @@ internal static unsafe class GraphicsDriver
         || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
         || renderer.Contains("SwiftShader", StringComparison.OrdinalIgnoreCase)
         || renderer.Contains("Software", StringComparison.OrdinalIgnoreCase);
+
+    private static delegate* unmanaged<void> _flush;
+    private static bool _lookedForFlush;
+
+    /// <summary>Hands everything queued so far (raylib's batch too) to the GL driver to draw now, without
+    /// waiting for it. PERF: a software renderer starts drawing pixels only when flushed, on its own
+    /// threads, so a flush mid-frame lets it draw while this thread goes on queuing.</summary>
+    public static void Flush()
+    {
+        if (!_lookedForFlush)
+        {
+            // The pointer raylib's GL loader found for the window's context (raylib exports them).
+            _lookedForFlush = true;
+            if (NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out var lib)
+                && NativeLibrary.TryGetExport(lib, "glad_glFlush", out var slot))
+            {
+                _flush = *(delegate* unmanaged<void>*)slot;
+            }
+        }
+
+        if (_flush is null)
+        {
+            return;
+        }
+
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        _flush();
+    }
 
     private static IntPtr? Function(string name)
     {

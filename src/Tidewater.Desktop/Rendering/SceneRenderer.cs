@@ -168,17 +168,22 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         _set.SetLighting(_env, view.Eye, runtime.Clock.Time);
 
-        // PERF: opaque meshes first (front to back), then the sea, then the sky behind everything: each
-        // pixel hidden by something nearer is rejected by the depth test before its shader runs, and the
-        // sea and sky cover most of the screen.
+        // PERF: the sea first, handed to the rasteriser at once; then the opaque meshes (front to back),
+        // handed over too; then the sky behind everything. A software renderer draws pixels only once the
+        // queued work is flushed, on its own threads: the sea, most of the picture and its costliest
+        // shader, is drawn there while this thread sets up the meshes' triangles, and the meshes while it
+        // does the rest of the frame. The depth test keeps the picture: the sea where it is nearest, the
+        // sky only where nothing else was drawn.
         _view = view;
         KeepSceneUploaded(runtime);
-        var (draws, culled, anyTransparent) = DrawMeshes(view);
         foreach (var (sea, renderer, world) in _snapshot.Seas)
         {
             _skyAndSea.DrawSea(_set, sea, renderer, world, view, coarse: scaled);
         }
 
+        GraphicsDriver.Flush();
+        var (draws, culled, anyTransparent) = DrawMeshes(view);
+        GraphicsDriver.Flush();
         _skyAndSea.DrawSky(_set, view, camera.FarClip);
         if (anyTransparent)
         {
