@@ -57,8 +57,9 @@ public static class GameLauncher
     /// <summary>
     /// <see cref="Run"/> for a command line that <see cref="CommandLine.OpensWindowUnlessRefused"/>: the
     /// window is made (hidden) on this thread while a worker parses the command line and does what
-    /// <see cref="Run"/> does before its window. A refused command line, or a data folder another game
-    /// holds, closes the hidden window before the message, with the exit code the plain path gives.
+    /// <see cref="Run"/> does before its window. A refused command line closes the hidden window before
+    /// its message; for a data folder another game holds the worker says so while the window may still
+    /// be being made. Either way the window never shows, and the exit code is the plain path's.
     /// </summary>
     public static int RunWindowFirst(IReadOnlyList<string> args)
     {
@@ -116,6 +117,10 @@ public static class GameLauncher
         private readonly Task<Session>? _early;
         private readonly GatedLog? _earlyLog;
         private readonly bool _display;
+        private bool _recording;
+        private bool _endedWell;
+
+        private const string RecordingSuffix = ".recording";
 
         private Launch(LaunchOptions options, int exitCode)
         {
@@ -138,7 +143,7 @@ public static class GameLauncher
             _display = !options.Headless && Platform.DisplayProbe.Available();
             if (_display)
             {
-                RecordCompiledCode(dataDir);
+                _recording = RecordCompiledCode();
                 var earlyLog = _earlyLog = new GatedLog();
                 var audio = _audio;
                 _early = Task.Run(() => Session.Start(options, dataDir, startDir, earlyLog, audio));
@@ -151,19 +156,59 @@ public static class GameLauncher
         /// in DATA_DIR/cache/start.jitprofile, and the next start compiles that on a spare core ahead
         /// of need instead of on the threads making the window, the store and the first scene. Nothing
         /// but timing changes; a folder that can't be written leaves it off.
+        /// The runtime reads and writes the same file, so it works on a copy: only a run that ended
+        /// well puts its profile in place (<see cref="FinishCompiledCode"/>), and a refused or failed
+        /// one leaves the last good profile as it was.
         /// </summary>
-        private static void RecordCompiledCode(string dataDir)
+        private bool RecordCompiledCode()
         {
             try
             {
-                string cache = Path.Combine(dataDir, "cache");
+                string cache = Path.Combine(_dataDir, "cache");
                 Directory.CreateDirectory(cache);
+                string profile = Path.Combine(cache, CompiledCodeProfile);
+                if (File.Exists(profile))
+                {
+                    File.Copy(profile, profile + RecordingSuffix, overwrite: true);
+                }
+
                 System.Runtime.ProfileOptimization.SetProfileRoot(cache);
-                System.Runtime.ProfileOptimization.StartProfile(CompiledCodeProfile);
+                System.Runtime.ProfileOptimization.StartProfile(CompiledCodeProfile + RecordingSuffix);
+                return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 // The start is as fast as it was without it.
+                return false;
+            }
+        }
+
+        /// <summary>Ends the recording while the data folder is still locked, so no other start reads a
+        /// half-written profile, and keeps it only when the run ended well.</summary>
+        private void FinishCompiledCode()
+        {
+            if (!_recording)
+            {
+                return;
+            }
+
+            _recording = false;
+            string profile = Path.Combine(_dataDir, "cache", CompiledCodeProfile);
+            try
+            {
+                System.Runtime.ProfileOptimization.StartProfile(null);
+                if (_endedWell)
+                {
+                    File.Move(profile + RecordingSuffix, profile, overwrite: true);
+                }
+                else
+                {
+                    File.Delete(profile + RecordingSuffix);
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _log?.Warning($"The start's compile profile could not be kept: {e.Message}");
             }
         }
 
@@ -234,7 +279,9 @@ public static class GameLauncher
                 }
 
                 using var session = _early?.GetAwaiter().GetResult() ?? Session.Start(options, _dataDir, _startDir, log, audio);
-                return session.Run(options, _dataDir, log, audio);
+                int exitCode = session.Run(options, _dataDir, log, audio);
+                _endedWell = exitCode == 0;
+                return exitCode;
             }
             finally
             {
@@ -248,6 +295,7 @@ public static class GameLauncher
 
         public void Dispose()
         {
+            FinishCompiledCode();
             _log?.Dispose();
             _folderLock?.Dispose();
         }
@@ -318,11 +366,18 @@ public static class GameLauncher
 
                 Game.Menu.StoredNumbers.Repair(opened.Store, log);
             }
-            finally
+            catch
             {
+                // The store's fault is the one to report: analytics made meanwhile are closed, and a fault
+                // of theirs must not take its place.
                 analyticsLog.Open(log);
-                made = session._analytics = analytics.GetAwaiter().GetResult();
+                _ = analytics.ContinueWith(static t => t.Result.Dispose(), CancellationToken.None,
+                    TaskContinuationOptions.OnlyOnRanToCompletion | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+                throw;
             }
+
+            analyticsLog.Open(log);
+            made = session._analytics = analytics.GetAwaiter().GetResult();
 
             try
             {

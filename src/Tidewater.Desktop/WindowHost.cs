@@ -51,7 +51,7 @@ internal static unsafe class WindowHost
     /// </summary>
     public static string? Open(out Action<ILog> writeHeldLines)
     {
-        var held = new HeldLog();
+        var held = new GatedLog();
         _traceLog = held;
         Raylib.SetTraceLogCallback(&OnRaylibLog);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -61,7 +61,7 @@ internal static unsafe class WindowHost
         if (graphics is null)
         {
             _traceLog = null;
-            writeHeldLines = held.WriteTo;
+            writeHeldLines = held.Open;
             return null;
         }
 
@@ -69,9 +69,11 @@ internal static unsafe class WindowHost
         // Escape belongs to the game (pause, back); closing is the window's close button.
         Raylib.SetExitKey(KeyboardKey.Null);
         WindowIcon.Apply();
+        // A line raylib logs from another thread (the title's fonts, the icon) while the held ones go out
+        // is passed on by the gate, not dropped.
         writeHeldLines = log =>
         {
-            held.WriteTo(log);
+            held.Open(log);
             _traceLog = log;
         };
         return graphics;
@@ -382,33 +384,6 @@ internal static unsafe class WindowHost
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 _traceLog?.Warning($"Could not leave the window's start folder {sink}: {e.Message}");
-            }
-        }
-    }
-
-    /// <summary>Lines kept in order until the log's first line is out.</summary>
-    private sealed class HeldLog : ILog
-    {
-        private readonly List<(LogLevel Level, string Message)> _lines = [];
-
-        public void Write(LogLevel level, string message)
-        {
-            lock (_lines)
-            {
-                _lines.Add((level, message));
-            }
-        }
-
-        public void WriteTo(ILog log)
-        {
-            lock (_lines)
-            {
-                foreach (var (level, message) in _lines)
-                {
-                    log.Write(level, message);
-                }
-
-                _lines.Clear();
             }
         }
     }

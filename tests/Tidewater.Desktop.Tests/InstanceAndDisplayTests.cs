@@ -39,7 +39,7 @@ public class InstanceAndDisplayTests
     }
 
     [SkippableFact]
-    public void A_window_run_reads_a_relative_data_folder_from_where_it_was_started_and_notes_what_it_compiled()
+    public void A_window_run_reads_relative_paths_from_where_it_was_started_and_keeps_only_a_good_runs_compile_profile()
     {
         // The window is made with a folder of its own as the current directory while the store opens.
         GameProcess.RequireDisplay(GameProcess.WindowCommand().Reason);
@@ -49,7 +49,19 @@ public class InstanceAndDisplayTests
         Assert.True(File.Exists(Path.Combine(started, "save", StoreOpener.FileName)), run.Stdout + run.Stderr);
         Assert.True(File.Exists(Path.Combine(started, "save", "logs", "tidewater.log")));
         // What the start compiled, for the next start to compile ahead of need.
-        Assert.True(File.Exists(Path.Combine(started, "save", "cache", GameLauncher.CompiledCodeProfile)));
+        string cache = Path.Combine(started, "save", "cache");
+        string profile = Path.Combine(cache, GameLauncher.CompiledCodeProfile);
+        Assert.True(File.Exists(profile));
+        byte[] good = File.ReadAllBytes(profile);
+
+        // A refused run (its recording is not where the relative path says) leaves the good profile alone.
+        File.WriteAllText(Path.Combine(started, "broken.replay"), "not a recording");
+        var refused = GameProcess.Run(["--data-dir", "save", "--replay", "broken.replay"], window: true, timeout: TimeSpan.FromSeconds(90), workingDirectory: started);
+        Assert.True(refused.ExitCode == CommandLine.ErrorExitCode, $"exit {refused.ExitCode}\n{refused.Stderr}");
+        Assert.Contains("broken.replay can't be played", refused.Stderr);
+        Assert.DoesNotContain("Could not find", refused.Stderr);
+        Assert.Equal(good, File.ReadAllBytes(profile));
+        Assert.Equal([profile], Directory.GetFiles(cache));
     }
 
     [Fact]
