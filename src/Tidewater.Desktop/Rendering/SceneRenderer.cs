@@ -15,8 +15,8 @@ namespace Tidewater.Desktop.Rendering;
 internal readonly record struct RenderStats(int MeshDraws, int Culled, int Particles, int Trails, int Markers);
 
 /// <summary>
-/// Draws the scene's render components each frame: the sky, the sea, lit meshes (opaque front to back,
-/// then transparent back to front), trails and particles, from the highest-priority active camera with
+/// Draws the scene's render components each frame: the sea, lit meshes (opaque front to back), the sky,
+/// transparent meshes (back to front), trails and particles, from the highest-priority active camera with
 /// its shake, then the mini-map. It owns every GPU resource; the engine side stays plain data.
 /// </summary>
 internal sealed unsafe partial class SceneRenderer : IDisposable
@@ -172,8 +172,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         // handed over too; then the sky behind everything. A software renderer draws pixels only once the
         // queued work is flushed, on its own threads: the sea, most of the picture and its costliest
         // shader, is drawn there while this thread sets up the meshes' triangles, and the meshes while it
-        // does the rest of the frame. The depth test keeps the picture: the sea where it is nearest, the
-        // sky only where nothing else was drawn.
+        // does the rest of the frame. Sea pixels a mesh then covers are shaded for nothing, and still the
+        // frame is shorter. The depth test keeps the picture: the sea where it is nearest, the sky only
+        // where nothing else was drawn.
         _view = view;
         KeepSceneUploaded(runtime);
         foreach (var (sea, renderer, world) in _snapshot.Seas)

@@ -8,8 +8,9 @@ using EngineTexture = Tidewater.Engine.Rendering.Texture;
 namespace Tidewater.Desktop.Rendering;
 
 /// <summary>
-/// The sea surfaces (their swell worked out in the shader) and the sky dome behind everything. Both
-/// are drawn after the opaque meshes, so that the depth test rejects every pixel a nearer thing hides.
+/// The sea surfaces (their swell worked out in the shader) and the sky dome behind everything. The sea
+/// is drawn before the opaque meshes (see <see cref="SceneRenderer.Draw"/>), the sky after them, so that
+/// the depth test rejects every sky pixel a nearer thing hides.
 /// </summary>
 internal sealed unsafe class SkyAndSeaPass(GpuCache cache)
 {
