@@ -70,7 +70,9 @@ internal sealed class BodyEntry
     /// <summary>A rigid body moved by the solver (not kinematic, not scenery).</summary>
     public bool IsDynamic { get; set; }
 
-    /// <summary>The anchor chain's stamp after the last sync or write-back.</summary>
+    /// <summary>The anchor chain's stamp after the last sync or write-back, except that a body on a root slot
+    /// keeps its version in the slot, handed back here only when the slots are laid out again or its whole
+    /// check runs: read it through <see cref="PhysicsWorld.StampOf"/>.</summary>
     public PoseStamp Stamp { get; set; }
 
     public bool Dirty { get; set; }

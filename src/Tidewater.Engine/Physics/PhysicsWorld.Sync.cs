@@ -196,7 +196,8 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Writes each body's pose to its object, parents first so that a child's local pose is taken
     /// against its parent's new pose, and records the new stamp so that only game code's later changes
-    /// count as teleports.</summary>
+    /// count as teleports: in the slot for a root slot (the entry's copy lags until the slots are laid out
+    /// again; see <see cref="StampOf"/>), in the entry for any other body.</summary>
     private void WriteBack()
     {
         if (_bodyOrderDirty)

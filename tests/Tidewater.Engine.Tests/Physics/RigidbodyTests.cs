@@ -281,6 +281,134 @@ public class RigidbodyTests
         Assert.Equal(new Vector3(0f, 0f, 50f), other.Transform.Position, new Vector3Comparer(1e-6f));
     }
 
+    /// <summary>The world keeps each body's step state in a per-step array laid out again whenever bodies
+    /// are added, removed, re-ordered or rebuilt: a body nobody touched must come out of that bit for bit
+    /// as it would alone (a spinning body off its centre of mass shows any needless teleport).</summary>
+    [Theory]
+    [InlineData("another body added")]
+    [InlineData("another body removed")]
+    [InlineData("another body rebuilt")]
+    [InlineData("another body re-parented")]
+    public void UntouchedBody_StepsBitForBit_WhileOtherBodiesChange(string change)
+    {
+        (Vector3, Quaternion, Vector3, Vector3) Run(bool churn)
+        {
+            using var scene = new PhysicsScene();
+            var dock = new GameObject("Dock");
+            scene.Runtime.Scene.Add(dock);
+            var others = new List<GameObject>();
+            if (churn)
+            {
+                for (int i = 0; i < 20; i++)
+                {
+                    others.Add(scene.Box($"Other{i}", new Vector3(0f, 0f, 50f + 5f * i), body: true));
+                }
+            }
+
+            var crate = new GameObject("Crate");
+            crate.Transform.SetLocalPose(new Vector3(1f, 2f, 3f), Quaternion.CreateFromYawPitchRoll(0.3f, 0.2f, 0.1f));
+            var rb = crate.AddComponent(PhysicsScene.FloatingBody(mass: 3f));
+            rb.CenterOfMass = new Vector3(0.3f, -0.4f, 0.2f);
+            crate.AddComponent(new BoxCollider { Size = new Vector3(1f, 2f, 3f) });
+            scene.Runtime.Scene.Add(crate);
+            rb.Velocity = new Vector3(1f, 0.5f, -0.25f);
+            rb.AngularVelocity = new Vector3(0.7f, 1.9f, -1.3f);
+            scene.Steps(2);
+
+            for (int i = 0; i < 20; i++)
+            {
+                if (churn)
+                {
+                    var other = others[i];
+                    switch (change)
+                    {
+                        case "another body added":
+                            scene.Box($"New{i}", new Vector3(0f, 0f, -50f - 5f * i), body: true);
+                            break;
+                        case "another body removed":
+                            scene.Runtime.Scene.Destroy(other);
+                            break;
+                        case "another body rebuilt":
+                            other.GetComponent<Rigidbody>()!.Mass = 2f + i;
+                            break;
+                        case "another body re-parented":
+                            others[0].SetParent(i % 2 == 0 ? dock : null);
+                            break;
+                    }
+                }
+
+                scene.Steps(1);
+            }
+
+            return (crate.Transform.Position, crate.Transform.Rotation, rb.Velocity, rb.AngularVelocity);
+        }
+
+        Assert.Equal(Run(churn: false), Run(churn: true));
+    }
+
+    /// <summary>The render pose half a step into the frame after game code changed the body: it blends
+    /// the poses of the last two steps.</summary>
+    [Theory]
+    [InlineData("interpolation switched on", 0.9f)] // from x = 0.8 to 1.0: both steps were recorded
+    // A rebuild places the body afresh and takes its stamp then, so the move is not taken for a teleport:
+    // the frame after blends from the last step's pose (x = 0.6) to the first one at x = 50.2.
+    [InlineData("moved, then rebuilt by a query", 25.4f)]
+    public void RenderPose_AfterGameCodeChangedTheBody(string change, float x)
+    {
+        using var scene = new PhysicsScene();
+        var box = scene.Box("Crate", Vector3.Zero, body: true);
+        var rb = box.GetComponent<Rigidbody>()!;
+        rb.Interpolate = change != "interpolation switched on";
+        rb.Velocity = new Vector3(10f, 0f, 0f);
+        scene.Steps(3); // x = 0.6
+
+        int steps = 1;
+        switch (change)
+        {
+            case "interpolation switched on":
+                rb.Interpolate = true;
+                steps = 2;
+                break;
+            case "moved, then rebuilt by a query":
+                box.Transform.Position = new Vector3(50f, 0f, 0f);
+                rb.Mass = 2f;
+                Assert.Equal(Vector3.Zero, rb.CenterOfMass); // builds the body now
+                break;
+        }
+
+        scene.Steps(steps);
+        Assert.Equal(x, rb.GetRenderPose(0.5f).Position.X, 4);
+    }
+
+    /// <summary>A new contact's impact speed is measured against the velocities from before the Jitter
+    /// step, which must survive the step state being laid out again (another body re-parented re-orders
+    /// the bodies during the write-back).</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ImpactSpeed_IsTheSpeedBeforeTheStep_WhileAnotherBodyIsReparented(bool reparentEachStep)
+    {
+        using var scene = new PhysicsScene();
+        var dock = new GameObject("Dock");
+        scene.Runtime.Scene.Add(dock);
+        var other = scene.Box("Other", new Vector3(0f, 0f, 50f), body: true);
+        if (reparentEachStep)
+        {
+            int n = 0;
+            dock.AddComponent(new StepAction(_ => other.SetParent(n++ % 2 == 0 ? dock : null)));
+        }
+
+        scene.Box("Floor", Vector3.Zero, new Vector3(10f, 1f, 10f));
+        var crate = scene.Box("Crate", new Vector3(0f, 2f, 0f), body: true);
+        var log = crate.AddComponent<CallbackLog>();
+        crate.GetComponent<Rigidbody>()!.Velocity = new Vector3(0f, -5f, 0f);
+
+        scene.Steps(20);
+
+        var hit = Assert.Single(log.Entries, e => e.Kind == "CollisionEnter");
+        Assert.Equal(new Vector3(0f, 5f, 0f), hit.RelativeVelocity, new Vector3Comparer(1e-3f)); // the floor closing in
+    }
+
     [Fact]
     public void RenderPose_BlendsTheLastTwoSteps_AndDoesNotBlendAcrossATeleport()
     {
