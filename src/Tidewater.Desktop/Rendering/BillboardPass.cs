@@ -16,6 +16,7 @@ internal sealed class BillboardPass(GpuCache cache)
     // PERF: painted on a worker while the first frames draw without the 3D scene.
     private readonly Task<EngineTexture> _softParticle = Task.Run(() => ProceduralTextures.SoftParticle());
     private readonly Task<EngineTexture> _trailProfile = Task.Run(() => ProceduralTextures.TrailProfile());
+    private bool _blendBound;
 
     /// <summary>Draws every trail; returns how many.</summary>
     public int DrawTrails(SceneSnapshot snapshot, in SceneView view, in SceneLighting lighting)
@@ -91,6 +92,14 @@ internal sealed class BillboardPass(GpuCache cache)
         if (snapshot.Particles.Count == 0)
         {
             return 0;
+        }
+
+        if (!_blendBound)
+        {
+            // PERF: the first call into raylib's blend switch binds it and allocates; made here, with the
+            // mode already in force (a no-op), not in the frame of the first additive glow, mid-level.
+            _blendBound = true;
+            Raylib.BeginBlendMode(BlendMode.Alpha);
         }
 
         _billboards.Clear();
