@@ -4,48 +4,84 @@ using Tidewater.Engine.Rendering;
 namespace Tidewater.Desktop.Rendering;
 
 /// <summary>
-/// Low's far copies of detailed meshes: the vertices merged on a coarse grid over the mesh's bounds
-/// (vertex clustering), so a 600-triangle tree top a few pixels wide on Low's small picture is drawn with
-/// a few dozen. PERF: a software renderer shades and sets up every vertex and triangle on the calling
-/// thread, whatever the size of the picture. Sub-meshes stay as they are, so materials still match.
+/// Low's cheaper copies of detailed meshes: the vertices merged on a grid over the mesh's bounds (vertex
+/// clustering). The far copy, on a coarse grid, draws a 600-triangle tree top a few pixels wide on Low's
+/// small picture with a few dozen; the near copy, on the finest grid that keeps at most
+/// <see cref="NearShare"/> of the triangles, stands in at middle distances. PERF: a software renderer
+/// shades and sets up every vertex and triangle on the calling thread, whatever the size of the picture.
+/// Sub-meshes stay as they are, so materials still match.
 /// </summary>
 internal sealed class LowDetail
 {
     /// <summary>Meshes with fewer triangles are drawn as they are.</summary>
     public const int MinTriangles = 200;
 
-    /// <summary>Grid cells across the mesh's largest extent.</summary>
+    /// <summary>Grid cells across the mesh's largest extent, for the far copy.</summary>
     public const int CellsAcross = 5;
 
-    private readonly Dictionary<Mesh, (int Version, Mesh? Coarse)> _kept = new(ReferenceEqualityComparer.Instance);
+    /// <summary>The most of a mesh's triangles its near copy may keep.</summary>
+    public const float NearShare = 0.4f;
 
-    /// <summary>The far copy of <paramref name="mesh"/>, or null when it has too few triangles to gain.</summary>
-    public Mesh? For(Mesh mesh) => For(mesh, out _);
+    /// <summary>The finest grid tried for a near copy; finer ones gain too little to be worth a copy.</summary>
+    public const int NearMaxCellsAcross = 32;
 
-    /// <summary>As <see cref="For(Mesh)"/>; <paramref name="made"/> tells whether this call made it.</summary>
-    public Mesh? For(Mesh mesh, out bool made)
+    private readonly Dictionary<Mesh, (int Version, Mesh? Near, Mesh? Far)> _kept = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The near and far copies of <paramref name="mesh"/>; either is null when it would not gain
+    /// enough.</summary>
+    public (Mesh? Near, Mesh? Far) For(Mesh mesh) => For(mesh, out _);
+
+    /// <summary>As <see cref="For(Mesh)"/>; <paramref name="made"/> tells whether this call made them.</summary>
+    public (Mesh? Near, Mesh? Far) For(Mesh mesh, out bool made)
     {
         made = false;
         if (mesh.TriangleCount < MinTriangles)
         {
-            return null;
+            return (null, null);
         }
 
         if (_kept.TryGetValue(mesh, out var kept) && kept.Version == mesh.Version)
         {
-            return kept.Coarse;
+            return (kept.Near, kept.Far);
         }
 
         made = true;
-        var coarse = Simplify(mesh, CellsAcross);
-        _kept[mesh] = (mesh.Version, coarse);
-        return coarse;
+        var far = Simplify(mesh, CellsAcross);
+        var near = Near(mesh);
+        _kept[mesh] = (mesh.Version, near, far);
+        return (near, far);
+    }
+
+    /// <summary>The copy on the finest grid, finer than the far copy's, that keeps at most
+    /// <see cref="NearShare"/> of the triangles; null when none does.</summary>
+    public static Mesh? Near(Mesh mesh)
+    {
+        int limit = (int)(mesh.TriangleCount * NearShare);
+        Mesh? best = null;
+        // The kept share grows with the grid (near enough), so a halving search finds the finest.
+        int lo = CellsAcross + 1, hi = NearMaxCellsAcross;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) / 2;
+            var copy = Simplify(mesh, mid, NearShare);
+            if (copy is not null && copy.TriangleCount <= limit)
+            {
+                best = copy;
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid - 1;
+            }
+        }
+
+        return best;
     }
 
     /// <summary>Merges the vertices in each cell of a grid <paramref name="cellsAcross"/> cells across the
-    /// largest extent into their mean and drops the triangles that collapse. Null when that does not at
-    /// least halve the triangles.</summary>
-    public static Mesh? Simplify(Mesh mesh, int cellsAcross)
+    /// largest extent into their mean and drops the triangles that collapse. Null when that keeps more
+    /// than <paramref name="share"/> of the triangles.</summary>
+    public static Mesh? Simplify(Mesh mesh, int cellsAcross, float share = 0.5f)
     {
         var min = mesh.BoundsMin;
         var extent = mesh.BoundsMax - min;
@@ -99,7 +135,7 @@ internal sealed class LowDetail
             subs[k] = new SubMesh(start, kept.Count - start);
         }
 
-        if (kept.Count * 2 > indices.Count)
+        if (kept.Count > indices.Count * share)
         {
             return null;
         }
@@ -125,7 +161,7 @@ internal sealed class LowDetail
             }
         }
 
-        var coarse = new Mesh(mesh.Name + " (far)");
+        var coarse = new Mesh($"{mesh.Name} ({cellsAcross} across)");
         coarse.SetData(outPositions, [.. kept], outNormals, outUvs, outColors, subs);
         return coarse;
     }

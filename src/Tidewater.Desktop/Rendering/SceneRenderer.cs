@@ -50,10 +50,15 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private SceneView _view;
     private float _lowMinRadiusPerMetre;
     private float _lowFarRadiusPerMetre;
+    private float _lowNearRadiusPerMetre;
     private readonly LowDetail _lowDetail = new();
 
     /// <summary>Below this radius on Low's picture, in its pixels, a detailed mesh is drawn from its far copy.</summary>
     private const float LowFarPixels = 4f;
+
+    /// <summary>Below this radius on Low's picture, in its pixels, a detailed mesh is drawn from its near
+    /// copy; closer, as it is (the player's own ship stays whole).</summary>
+    private const float LowNearPixels = 32f;
     private SceneLighting _env;
     private CachedModel[] _models = new CachedModel[256];
     private EngineMaterial? _lastMaterial;
@@ -157,6 +162,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         float perPixel = 2f * MathF.Tan(camera.FieldOfView * 0.5f * Angles.DegToRad) / MathF.Max(1f, height * LowRenderScale);
         _lowMinRadiusPerMetre = 0.5f * perPixel;
         _lowFarRadiusPerMetre = LowFarPixels * perPixel;
+        _lowNearRadiusPerMetre = LowNearPixels * perPixel;
         if (scaled)
         {
             BeginLowTarget(width, height);
@@ -441,17 +447,25 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         return (draws, culled, anyTransparent);
     }
 
-    /// <summary>Makes the far copy of every detailed mesh of the scene, in view or not, and puts it on the
-    /// GPU, when Low first draws the scene and whenever its meshes are looked at again: a steady frame
-    /// allocates nothing when a mesh first shrinks below the distance.</summary>
+    /// <summary>Makes the near and far copies of every detailed mesh of the scene, in view or not, and puts
+    /// them on the GPU, when Low first draws the scene and whenever its meshes are looked at again: a steady
+    /// frame allocates nothing when a mesh first crosses a distance.</summary>
     private void PrepareFarCopies()
     {
         foreach (var (r, _, _) in _snapshot.Meshes)
         {
             var mesh = r.Mesh!;
-            if (mesh.TriangleCount >= LowDetail.MinTriangles && _lowDetail.For(mesh, out bool made) is { } far && made)
+            if (mesh.TriangleCount >= LowDetail.MinTriangles && _lowDetail.For(mesh, out bool made) is var (near, far) && made)
             {
-                _cache.Mesh(far);
+                if (near is not null)
+                {
+                    _cache.Mesh(near);
+                }
+
+                if (far is not null)
+                {
+                    _cache.Mesh(far);
+                }
             }
         }
     }
@@ -493,14 +507,21 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var (r, world, stamp) = _snapshot.Meshes[index];
         var mesh = r.Mesh!;
         var gpu = _cache.Mesh(mesh);
-        if (Quality == GraphicsQuality.Low && mesh.TriangleCount >= LowDetail.MinTriangles && _lowDetail.For(mesh) is { } far)
+        if (Quality == GraphicsQuality.Low && mesh.TriangleCount >= LowDetail.MinTriangles)
         {
-            // Both copies are asked for, so neither is released while the mesh is in view and crossing
-            // the distance either way uploads nothing.
-            var farGpu = _cache.Mesh(far);
-            if (mesh.BoundingRadius * CullPass.MaxScale(world) < _lowFarRadiusPerMetre * distance)
+            // Every copy is asked for, so none is released while the mesh is in view and crossing a
+            // distance either way uploads nothing.
+            var (near, far) = _lowDetail.For(mesh);
+            var nearGpu = near is null ? null : _cache.Mesh(near);
+            var farGpu = far is null ? null : _cache.Mesh(far);
+            float radius = mesh.BoundingRadius * CullPass.MaxScale(world);
+            if (farGpu is not null && radius < _lowFarRadiusPerMetre * distance)
             {
                 gpu = farGpu;
+            }
+            else if (nearGpu is not null && radius < _lowNearRadiusPerMetre * distance)
+            {
+                gpu = nearGpu;
             }
         }
 

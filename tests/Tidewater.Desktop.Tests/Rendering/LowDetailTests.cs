@@ -4,7 +4,7 @@ using Tidewater.Engine.Rendering;
 
 namespace Tidewater.Desktop.Tests.Rendering;
 
-/// <summary>Low's far copies: far fewer triangles, the same place and size, the same sub-meshes.</summary>
+/// <summary>Low's near and far copies: far fewer triangles, the same place and size, the same sub-meshes.</summary>
 public class LowDetailTests
 {
     [Fact]
@@ -34,6 +34,27 @@ public class LowDetailTests
         Assert.All(far.SubMeshes, s => Assert.True(s.IndexCount > 0));
 
         Assert.Null(LowDetail.Simplify(Mesh.Box(1f, 1f, 1f), LowDetail.CellsAcross));
-        Assert.Null(new LowDetail().For(Mesh.Sphere(1f, 4, 6)));
+        Assert.Equal((null, null), new LowDetail().For(Mesh.Sphere(1f, 4, 6)));
+    }
+
+    public static TheoryData<string, Mesh> Detailed => new()
+    {
+        { "tree top", Mesh.Sphere(1f, 14, 24) },
+        { "hull", Tidewater.Content.Scenes.SceneKit.HullMesh(8f, 2.7f, 0.55f, 0.55f, stations: 40, around: 30) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Detailed))]
+    public void A_near_copy_keeps_more_than_the_far_one_but_at_most_its_share_in_the_same_bounds_and_sub_meshes(string what, Mesh mesh)
+    {
+        var (near, far) = new LowDetail().For(mesh);
+
+        Assert.True(near is not null && far is not null, what);
+        Assert.InRange(near!.TriangleCount, far!.TriangleCount + 1, (int)(mesh.TriangleCount * LowDetail.NearShare));
+        Assert.Equal(mesh.SubMeshes.Count, near.SubMeshes.Count);
+        Assert.All(near.SubMeshes, s => Assert.True(s.IndexCount > 0, what));
+        float size = (mesh.BoundsMax - mesh.BoundsMin).Length();
+        Assert.True(Vector3.Distance(mesh.BoundsMin, near.BoundsMin) < 0.15f * size, $"{what}: from {near.BoundsMin}");
+        Assert.True(Vector3.Distance(mesh.BoundsMax, near.BoundsMax) < 0.15f * size, $"{what}: to {near.BoundsMax}");
     }
 }
