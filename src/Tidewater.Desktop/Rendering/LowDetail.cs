@@ -17,10 +17,10 @@ internal sealed class LowDetail
     public const int MinTriangles = 200;
 
     /// <summary>Grid cells across the mesh's largest extent, for the far copy.</summary>
-    public const int CellsAcross = 5;
+    public const int CellsAcross = 3;
 
     /// <summary>The most of a mesh's triangles its near copy may keep.</summary>
-    public const float NearShare = 0.4f;
+    public const float NearShare = 0.3f;
 
     /// <summary>The finest grid tried for a near copy; finer ones gain too little to be worth a copy.</summary>
     public const int NearMaxCellsAcross = 32;

@@ -54,7 +54,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly LowDetail _lowDetail = new();
 
     /// <summary>Below this radius on Low's picture, in its pixels, a detailed mesh is drawn from its far copy.</summary>
-    private const float LowFarPixels = 4f;
+    private const float LowFarPixels = 8f;
 
     /// <summary>Below this radius on Low's picture, in its pixels, a detailed mesh is drawn from its near
     /// copy; closer, as it is (the player's own ship stays whole).</summary>
