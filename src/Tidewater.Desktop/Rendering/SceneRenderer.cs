@@ -58,7 +58,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     /// <summary>Below this radius on Low's picture, in its pixels, a detailed mesh is drawn from its near
     /// copy; closer, as it is (the player's own ship stays whole).</summary>
-    private const float LowNearPixels = 32f;
+    private const float LowNearPixels = 64f;
     private SceneLighting _env;
     private CachedModel[] _models = new CachedModel[256];
     private EngineMaterial? _lastMaterial;
