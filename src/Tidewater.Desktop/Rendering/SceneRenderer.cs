@@ -57,7 +57,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private const float LowFarPixels = 8f;
 
     /// <summary>Below this radius on Low's picture, in its pixels, a detailed mesh is drawn from its near
-    /// copy; closer, as it is (the player's own ship stays whole).</summary>
+    /// copy; larger, as it is.</summary>
     private const float LowNearPixels = 64f;
     private SceneLighting _env;
     private CachedModel[] _models = new CachedModel[256];
