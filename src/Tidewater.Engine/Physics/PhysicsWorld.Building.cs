@@ -341,7 +341,15 @@ public sealed partial class PhysicsWorld
 
         body.Position = (anchor.Position + Vector3.Transform(com, anchorRotation)).ToJ();
         body.Orientation = anchorRotation.ToJ();
-        SetStamp(e, PoseStamp.Of(e.Anchor, e.AnchorHash));
+        var stamp = PoseStamp.Of(e.Anchor, e.AnchorHash);
+        if (rb is not null && stamp != StampOf(e))
+        {
+            // Moved by game code since the last step, as a teleport in the sync: the render pose jumps with
+            // it instead of sliding from the old place.
+            rb.RecordTeleport();
+        }
+
+        SetStamp(e, stamp);
 
         if (rb is not null)
         {

@@ -350,9 +350,9 @@ public class RigidbodyTests
     /// the poses of the last two steps.</summary>
     [Theory]
     [InlineData("interpolation switched on", 0.9f)] // from x = 0.8 to 1.0: both steps were recorded
-    // A rebuild places the body afresh and takes its stamp then, so the move is not taken for a teleport:
-    // the frame after blends from the last step's pose (x = 0.6) to the first one at x = 50.2.
-    [InlineData("moved, then rebuilt by a query", 25.4f)]
+    // A move is a teleport even when a rebuild takes the body's pose: the frame after blends from x = 50
+    // to the first step there at x = 50.2, not from the old place at x = 0.6.
+    [InlineData("moved, then rebuilt by a query", 50.1f)]
     public void RenderPose_AfterGameCodeChangedTheBody(string change, float x)
     {
         using var scene = new PhysicsScene();
