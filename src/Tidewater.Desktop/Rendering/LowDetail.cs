@@ -56,15 +56,14 @@ internal sealed class LowDetail
     /// <see cref="NearShare"/> of the triangles; null when none does.</summary>
     public static Mesh? Near(Mesh mesh)
     {
-        int limit = (int)(mesh.TriangleCount * NearShare);
         Mesh? best = null;
         // The kept share grows with the grid (near enough), so a halving search finds the finest.
         int lo = CellsAcross + 1, hi = NearMaxCellsAcross;
         while (lo <= hi)
         {
             int mid = (lo + hi) / 2;
-            var copy = Simplify(mesh, mid, NearShare);
-            if (copy is not null && copy.TriangleCount <= limit)
+            // Null when the copy keeps more than the share.
+            if (Simplify(mesh, mid, NearShare) is { } copy)
             {
                 best = copy;
                 lo = mid + 1;

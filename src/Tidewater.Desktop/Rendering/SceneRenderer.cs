@@ -90,9 +90,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public RenderStats Stats { get; private set; }
 
     /// <summary>Low draws the 3D scene at <see cref="LowRenderScale"/> of the window's size with the cheaper
-    /// shaders, a sea grid of a quarter the triangles, far copies of small detailed meshes and without
-    /// meshes under a pixel, and scales it up to the nearest pixel; the interface and the mini-map stay sharp. The shaders of a quality are
-    /// compiled when it is first used.</summary>
+    /// shaders, a sea grid of a quarter the triangles, coarser copies of detailed meshes that are not near
+    /// and without meshes under a pixel, and scales it up to the nearest pixel; the interface and the
+    /// mini-map stay sharp. The shaders of a quality are compiled when it is first used.</summary>
     public GraphicsQuality Quality
     {
         get;
@@ -157,7 +157,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var view = ViewFor(camera, width, height);
         bool scaled = Quality == GraphicsQuality.Low;
         // PERF: Low leaves out meshes less than a pixel of its small picture across, and draws detailed
-        // meshes a few of its pixels wide from their far copies: a software renderer shades and sets up
+        // meshes that are not near from their near or far copies: a software renderer shades and sets up
         // every draw, vertex and triangle on the calling thread, whatever the size of the picture.
         float perPixel = 2f * MathF.Tan(camera.FieldOfView * 0.5f * Angles.DegToRad) / MathF.Max(1f, height * LowRenderScale);
         _lowMinRadiusPerMetre = 0.5f * perPixel;
@@ -413,7 +413,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
         else if (_farCopiesAtWalk != _sceneWalks)
         {
-            PrepareFarCopies();
+            PrepareLowCopies();
             _farCopiesAtWalk = _sceneWalks;
         }
 
@@ -450,7 +450,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Makes the near and far copies of every detailed mesh of the scene, in view or not, and puts
     /// them on the GPU, when Low first draws the scene and whenever its meshes are looked at again: a steady
     /// frame allocates nothing when a mesh first crosses a distance.</summary>
-    private void PrepareFarCopies()
+    private void PrepareLowCopies()
     {
         foreach (var (r, _, _) in _snapshot.Meshes)
         {
