@@ -15,16 +15,32 @@ public static class FloatingBoxesPaired
     public static void Run(string[] args)
     {
         double seconds = 4;
+        int[] counts = [100, 1000, 5000];
+        string? only = null;
         for (int i = 0; i + 1 < args.Length; i++)
         {
-            if (args[i] == "--seconds")
+            switch (args[i])
             {
-                seconds = double.Parse(args[i + 1], CultureInfo.InvariantCulture);
+                case "--seconds":
+                    seconds = double.Parse(args[i + 1], CultureInfo.InvariantCulture);
+                    break;
+                case "--count":
+                    counts = [int.Parse(args[i + 1], CultureInfo.InvariantCulture)];
+                    break;
+                case "--only": // bare | runtime | bare-sea | runtime-sea: one side alone, for a profiler
+                    only = args[i + 1];
+                    break;
             }
         }
 
+        if (only is not null)
+        {
+            Profile(counts[0], only, seconds);
+            return;
+        }
+
         Console.WriteLine("count  sea    bare median  runtime median  ratio   bare best  runtime best  ratio");
-        foreach (int count in new[] { 100, 1000, 5000 })
+        foreach (int count in counts)
         {
             var bench = new FloatingBoxesBenchmarks { Count = count };
             bench.Setup();
@@ -37,6 +53,37 @@ public static class FloatingBoxesPaired
             {
                 bench.Cleanup();
             }
+        }
+    }
+
+    private static void Profile(int count, string side, double seconds)
+    {
+        var bench = new FloatingBoxesBenchmarks { Count = count };
+        bench.Setup();
+        try
+        {
+            Action step = side switch
+            {
+                "bare" => () => bench.BareJitterStep(),
+                "runtime" => bench.OurStep,
+                "bare-sea" => () => bench.BareJitterStepWithSea(),
+                "runtime-sea" => bench.OurStepWithSea,
+                _ => throw new ArgumentException($"--only takes bare, runtime, bare-sea or runtime-sea, not '{side}'."),
+            };
+            var clock = Stopwatch.StartNew();
+            int blocks = 0;
+            double best = double.MaxValue;
+            while (clock.Elapsed.TotalSeconds < seconds)
+            {
+                best = Math.Min(best, Block(step, Math.Max(10, 20_000 / count)));
+                blocks++;
+            }
+
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{count} {side}: best block {best:F1} us per step over {blocks} blocks"));
+        }
+        finally
+        {
+            bench.Cleanup();
         }
     }
 
