@@ -68,10 +68,28 @@ internal static class GameProcess
         return ["-a", "-n", start.ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", $"-screen 0 {screen}x24"];
     }
 
+    /// <summary>What xvfb-run prints when it could not remove its own temporary folder after the game
+    /// ended; it then exits 5 in place of the game's exit code.</summary>
+    internal const string XvfbCleanUpFailure = "problem while cleaning up temporary directory";
+
     /// <summary>Runs the game with <paramref name="args"/>, in a window when <paramref name="window"/>.
-    /// Extra environment variables apply to the child only.</summary>
+    /// Extra environment variables apply to the child only. A window run whose result xvfb-run lost in
+    /// its own clean-up is run once more: what the game did is unknown, so it can't be judged.</summary>
     public static GameRun Run(IEnumerable<string> args, bool window = false, TimeSpan? timeout = null,
         IReadOnlyDictionary<string, string?>? environment = null, string screen = "1280x720", string? workingDirectory = null)
+    {
+        var list = args.ToList();
+        var run = RunOnce(list, window, timeout, environment, screen, workingDirectory);
+        if (window && run.ExitCode == 5 && run.Stderr.Contains(XvfbCleanUpFailure, StringComparison.Ordinal))
+        {
+            run = RunOnce(list, window, timeout, environment, screen, workingDirectory);
+        }
+
+        return run;
+    }
+
+    private static GameRun RunOnce(List<string> args, bool window, TimeSpan? timeout,
+        IReadOnlyDictionary<string, string?>? environment, string screen, string? workingDirectory)
     {
         var psi = new ProcessStartInfo
         {
