@@ -25,6 +25,8 @@ public static class GameplayScene
 
     public static void Build(GameRuntime runtime)
     {
+        Tidewater.Game.Missions.LevelCodeAhead.Start(typeof(Effects));
+
         // The hub comes first so that the set-up finds it when it is enabled; when the splash already
         // made one, this copy removes itself.
         var hub = new GameObject("EventManager");

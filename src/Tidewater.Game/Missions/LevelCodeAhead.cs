@@ -1,0 +1,145 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using Tidewater.Engine.Physics;
+using Tidewater.Engine.Scene;
+using Tidewater.Engine.Widgets;
+using Tidewater.Game.Interface;
+using Tidewater.Game.Replays;
+using Tidewater.Game.Sea;
+
+namespace Tidewater.Game.Missions;
+
+/// <summary>
+/// Compiles the code a level first runs part-way through (the pick-up, the loading, the drop, the level's
+/// end and its panel) on a worker thread while the gameplay scene is built, so that those moments no
+/// longer stop their frame for the compiler: about a hundred methods, several milliseconds at each. Only
+/// when the code is compiled changes, not what it does; code the runtime already has (a ReadyToRun
+/// build, a later level) is passed over at once.
+/// </summary>
+public static class LevelCodeAhead
+{
+    /// <summary>
+    /// In the order a level first needs them: the pick-up (its trigger, the hold and its camera, the body
+    /// taken out of the world), the loading, the drop, then the level's end and its panel. A type without
+    /// names is taken whole (with its routines and lambdas); of a larger type only the methods named.
+    /// A name that no longer exists is passed over (a test keeps the list honest).
+    /// </summary>
+    internal static readonly (Type Type, string[] Names)[] OneOffCode =
+    [
+        (typeof(PickPoint_Bool), []),
+        (typeof(Level), []),
+        (typeof(PhysicsWorld), ["HandleTriggerPair", "OwnerOf", "IsAxisAlignedBox", "AxisAlignedBoxOverlap", "RemoveCollider",
+            "RemoveRigidbody", "Detach", "RemoveScenery", "ForgetPairsOf", "ForgetIgnoredPairsOf", "SyncSlow", "ScaleChanged", "Teleport"]),
+        (typeof(HoldCamera), []),
+        (typeof(GameManager), [nameof(GameManager.GoToChaseView), nameof(GameManager.Load_crate), nameof(GameManager.Load_Passangers),
+            nameof(GameManager.OnLevelComplete), "SetEffectsLoop"]),
+        (typeof(PassengersAI), []),
+        (typeof(PassengerTarget), []),
+        (typeof(DeliveryOrbit), []),
+        (typeof(CrateLashing), []),
+        (typeof(Rigidbody), ["get_" + nameof(Rigidbody.CenterOfMass), "get_" + nameof(Rigidbody.WorldCenterOfMass)]),
+        (typeof(ShipHold), []),
+        (typeof(DropPoint_Bool), []),
+        (typeof(PackageDrop), []),
+        (typeof(ShipDelivery), []),
+        (typeof(Park_Boat), []),
+        (typeof(CargoShipHorn), []),
+        (typeof(DestroyAfter), []),
+        (typeof(SceneGraph), [nameof(SceneGraph.Destroy)]),
+        (typeof(GuiControler), [nameof(GuiControler.LevelComplete), "RateHull", "AddCoins", "ShowStars",
+            "LevelCompleteWait", "Hint", "ShowsHints", "ShowPanel", nameof(GuiControler.LeaveInsideView)]),
+        (typeof(EventManager), [nameof(EventManager.LevelComplete)]),
+        (typeof(AnalyticsManager), [nameof(AnalyticsManager.OnLevelComplete), "EndRun"]),
+        (typeof(UIManager), []),
+        (typeof(PanelControl), []),
+        (typeof(FocusScope), []),
+        (typeof(WidgetSystem), ["AddScope"]),
+        (typeof(SaveReplayButton), []),
+    ];
+
+    private const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+
+    private static int _started;
+
+    /// <summary>
+    /// Starts the worker, once per process (compiled code stays for the process's life); the caller's own
+    /// one-off types are taken whole after the game's. Returns at once.
+    /// </summary>
+    public static void Start(params Type[] more)
+    {
+        if (Interlocked.Exchange(ref _started, 1) != 0)
+        {
+            return;
+        }
+
+        var worker = new Thread(() => PrepareAll(more)) { IsBackground = true, Name = "Level code ahead" };
+        worker.Start();
+    }
+
+    /// <summary>The methods <see cref="OneOffCode"/> names (all of a type's when it names none).</summary>
+    internal static IEnumerable<MethodInfo> Methods(Type type, string[] names) =>
+        type.GetMethods(Declared).Where(m => names.Length == 0 || names.Contains(m.Name));
+
+    private static void PrepareAll(Type[] more)
+    {
+        foreach (var (type, names) in OneOffCode)
+        {
+            Prepare(type, names);
+        }
+
+        foreach (var type in more)
+        {
+            Prepare(type, []);
+        }
+    }
+
+    private static void Prepare(Type type, string[] names)
+    {
+        if (type.ContainsGenericParameters)
+        {
+            return;
+        }
+
+        foreach (var method in Methods(type, names))
+        {
+            if (method.IsAbstract || method.ContainsGenericParameters
+                || (method.MethodImplementationFlags & MethodImplAttributes.CodeTypeMask) != MethodImplAttributes.IL)
+            {
+                continue;
+            }
+
+            try
+            {
+                // A method never reached may have no entry point yet, and the runtime prepares only one
+                // that has: asking for its address makes one (and compiles nothing).
+                _ = method.MethodHandle.GetFunctionPointer();
+                RuntimeHelpers.PrepareMethod(method.MethodHandle);
+            }
+            catch (Exception e) when (e is ArgumentException or NotSupportedException or TypeLoadException or BadImageFormatException)
+            {
+                // One the runtime cannot prepare on its own compiles at first use, as before.
+                continue;
+            }
+
+            // A routine's body is its state machine's.
+            if (method.GetCustomAttribute<StateMachineAttribute>() is { } machine)
+            {
+                Prepare(machine.StateMachineType, []);
+            }
+        }
+
+        if (names.Length > 0)
+        {
+            return;
+        }
+
+        // Lambdas live on a nested class of the compiler's.
+        foreach (var nested in type.GetNestedTypes(BindingFlags.NonPublic))
+        {
+            if (nested.Name.StartsWith("<>c", StringComparison.Ordinal) && nested.IsDefined(typeof(CompilerGeneratedAttribute)))
+            {
+                Prepare(nested, []);
+            }
+        }
+    }
+}
