@@ -24,6 +24,12 @@ public sealed class Arrow : Behaviour
 
     protected override void OnFrame()
     {
+        // Headless, nobody sees the arrow turn (nothing reads its pose).
+        if (Runtime.Headless)
+        {
+            return;
+        }
+
         // A target destroyed with its level points nowhere: keep the last rotation.
         if (target is { } t && !t.GameObject.IsDestroyed)
         {

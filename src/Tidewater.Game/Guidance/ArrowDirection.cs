@@ -44,6 +44,12 @@ public sealed class ArrowDirection : Behaviour
 
     protected override void OnFrame()
     {
+        // Headless, nobody sees the pointer turn (nothing reads its pose; the waypoint is read from the field).
+        if (Runtime.Headless)
+        {
+            return;
+        }
+
         if (_currentWaypoint is not { } waypoint || waypoint.GameObject.IsDestroyed)
         {
             return;

@@ -78,6 +78,12 @@ public sealed class ObjectiveLine : Behaviour
 
     protected override void OnFrame()
     {
+        // Headless, nobody reads the line.
+        if (Runtime.Headless)
+        {
+            return;
+        }
+
         // Under the pause and result panels the line would show through their dim as a stray band.
         bool shown = GuiControler.Instance is not { IsDestroyed: false } gui || !(gui.IsPaused || gui.IsLevelOver);
         if (GetComponent<Canvas>() is { } canvas && canvas.Enabled != shown)

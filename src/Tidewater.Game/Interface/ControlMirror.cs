@@ -23,6 +23,12 @@ public sealed class ControlMirror : Behaviour
 
     protected override void OnFrame()
     {
+        // Headless, nobody sees the on-screen controls echo the input.
+        if (Runtime.Headless)
+        {
+            return;
+        }
+
         var input = Runtime.Input;
         float throttle = input.GetAxis(InputNames.Throttle);
         ahead.Lit = throttle > 0.1f;

@@ -44,6 +44,12 @@ public sealed class WalkerLook : Behaviour
 
     protected override void OnFrame()
     {
+        // Headless, nobody sees the limbs (meshes only: no collider rides on them).
+        if (Runtime.Headless)
+        {
+            return;
+        }
+
         float angle = 0f;
         float lift = 0f;
         if (Walking)
