@@ -72,6 +72,7 @@ public sealed partial class PhysicsWorld
             UseGravity = rb.UseGravity,
             Interpolate = rb.Interpolate,
         };
+        entry.AnchorTransform.Watch = _moves;
         rb.Entry = entry;
         rb.World = this;
         _bodies.Add(entry);

@@ -19,6 +19,12 @@ public sealed partial class PhysicsWorld
     private int _slotCount;
     private int _slotLayout = -1;
 
+    /// <summary>Raised by game code's changes to the bodies' anchors (see <see cref="SyncAndPush"/>).</summary>
+    private readonly PoseWatch _moves = new();
+
+    /// <summary>The last write-back ran to its end, so every root slot holds its anchor's version.</summary>
+    private bool _wroteBack;
+
     [Flags]
     private enum SlotFlags : byte
     {
@@ -83,6 +89,7 @@ public sealed partial class PhysicsWorld
 
         _slotCount = n;
         _slotLayout = _bodyLayoutVersion;
+        _moves.Raised = true; // new slots' versions are checked once
     }
 
     /// <summary>Hands the slots' stamps and velocities back to their entries.</summary>

@@ -20,6 +20,13 @@ public sealed partial class PhysicsWorld
         }
 
         EnsureSlots();
+
+        // PERF: after a whole write-back, every root slot holds its anchor's version; only game code's
+        // changes (which raise the watch) or a new layout (which raises it too) can part them. While the
+        // watch is down the anchors are not visited.
+        bool checkAnchors = _moves.Raised || !_wroteBack;
+        _moves.Raised = false;
+        _wroteBack = false;
         var gravityStep = _gravity * dt;
         var slots = _slots.AsSpan(0, _slotCount); // nothing in this pass adds or removes bodies
         var pre = _preVelocities.AsSpan(0, slots.Length);
@@ -29,9 +36,8 @@ public sealed partial class PhysicsWorld
 
             // A root anchor whose version is the one last written or seen, and which has not changed
             // parents since the slot was filled, was not moved, re-parented or rescaled.
-            var t = s.Anchor;
-            if ((s.Flags & (SlotFlags.Root | SlotFlags.Queued)) != SlotFlags.Root || t.Version != s.Version
-                || t.ParentChanges != s.ParentChanges)
+            if ((s.Flags & (SlotFlags.Root | SlotFlags.Queued)) != SlotFlags.Root
+                || (checkAnchors && (s.Anchor.Version != s.Version || s.Anchor.ParentChanges != s.ParentChanges)))
             {
                 SyncSlow(ref s, ref pre[i], gravityStep);
                 continue;
@@ -209,7 +215,7 @@ public sealed partial class PhysicsWorld
         foreach (ref var s in _slots.AsSpan(0, _slotCount))
         {
             ref var data = ref s.Handle.Data;
-            var rotation = JitterMath.AsQ(ref data.Orientation); // unit length: Jitter renormalises, SetLocalPose too
+            var rotation = JitterMath.AsQ(ref data.Orientation); // unit length: Jitter renormalises, WriteSimulatedPose too
             var position = JitterMath.AsV(ref data.Position);
             if ((s.Flags & SlotFlags.ComOffset) != 0)
             {
@@ -219,7 +225,7 @@ public sealed partial class PhysicsWorld
             var t = s.Anchor;
             if ((s.Flags & SlotFlags.Root) != 0)
             {
-                t.SetLocalPose(position, rotation);
+                t.WriteSimulatedPose(position, rotation);
                 s.Version = t.Version;
             }
             else
@@ -232,6 +238,8 @@ public sealed partial class PhysicsWorld
                 s.Entry.Owner!.RecordPose(position, rotation);
             }
         }
+
+        _wroteBack = true;
     }
 
     private static void WriteBackSlow(BodyEntry e, Transform t, Vector3 position, Quaternion rotation)
@@ -239,13 +247,13 @@ public sealed partial class PhysicsWorld
         long versions;
         if (e.AnchorIsRoot)
         {
-            t.SetLocalPose(position, rotation);
+            t.WriteSimulatedPose(position, rotation);
             versions = t.Version;
         }
         else
         {
             var parent = e.Anchor.Parent!.Transform;
-            t.SetLocalPose(parent.InverseTransformPoint(position), Quaternion.Conjugate(parent.Rotation) * rotation);
+            t.WriteSimulatedPose(parent.InverseTransformPoint(position), Quaternion.Conjugate(parent.Rotation) * rotation);
 
             // PERF: nothing can re-parent during the Jitter step, so only the versions need summing again.
             versions = 0;

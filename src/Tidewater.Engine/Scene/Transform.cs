@@ -40,6 +40,10 @@ public sealed class Transform
     /// it beside <see cref="Version"/> to tell that nothing about a body's object changed.</summary>
     internal int ParentChanges { get; private set; }
 
+    /// <summary>Raised by every change made through the public setters and by re-parenting (not by the
+    /// physics write-back); see <see cref="PoseWatch"/>.</summary>
+    internal PoseWatch? Watch { get; set; }
+
     public Transform? Parent => GameObject.Parent?.Transform;
 
     public Vector3 LocalPosition
@@ -48,7 +52,7 @@ public sealed class Transform
         set
         {
             _localPosition = value;
-            Version++;
+            Changed();
         }
     }
 
@@ -58,7 +62,7 @@ public sealed class Transform
         set
         {
             _localRotation = SafeNormalize(value);
-            Version++;
+            Changed();
         }
     }
 
@@ -68,7 +72,7 @@ public sealed class Transform
         set
         {
             _localScale = value;
-            Version++;
+            Changed();
         }
     }
 
@@ -116,14 +120,40 @@ public sealed class Transform
         Rotation = rotation;
     }
 
-    internal void NoteParentChanged() => ParentChanges++;
+    internal void NoteParentChanged()
+    {
+        ParentChanges++;
+        RaiseWatch();
+    }
 
-    /// <summary>Sets the local pose without touching the parent chain (for physics write-back).</summary>
+    /// <summary>Sets the local pose without touching the parent chain.</summary>
     public void SetLocalPose(Vector3 position, Quaternion rotation)
+    {
+        WriteSimulatedPose(position, rotation);
+        RaiseWatch();
+    }
+
+    /// <summary>The physics write-back's <see cref="SetLocalPose"/>: a new version, but the watch stays
+    /// down, as the world records the version it wrote itself.</summary>
+    internal void WriteSimulatedPose(Vector3 position, Quaternion rotation)
     {
         _localPosition = position;
         _localRotation = SafeNormalize(rotation);
         Version++;
+    }
+
+    private void Changed()
+    {
+        Version++;
+        RaiseWatch();
+    }
+
+    private void RaiseWatch()
+    {
+        if (Watch is { } watch)
+        {
+            watch.Raised = true;
+        }
     }
 
     /// <summary>Scale, then rotation, then translation, as a row-vector matrix; kept until the local pose

@@ -196,6 +196,8 @@ public class RigidbodyTests
     /// the world skips bodies nobody touched, so each way of touching one must still reach it.</summary>
     [Theory]
     [InlineData("moved", 5.02f, 0f, 0f)]
+    [InlineData("local pose set", 5.02f, 0f, 0f)]
+    [InlineData("moved in a physics step", 5.02f, 0f, 0f)]
     [InlineData("parented", 10.02f, 0f, -0.1f)] // the local pose is kept: the body jumps onto the turned dock
     [InlineData("parented keeping the pose", 0.12f, 0f, 0f)]
     [InlineData("parented and back", 0.12f, 0f, 0f)]
@@ -225,6 +227,20 @@ public class RigidbodyTests
         {
             case "moved":
                 box.Transform.Position = new Vector3(5f, 0f, 0f);
+                break;
+            case "local pose set":
+                box.Transform.SetLocalPose(new Vector3(5f, 0f, 0f), Quaternion.Identity);
+                break;
+            case "moved in a physics step":
+                bool done = false;
+                dock.AddComponent(new StepAction(_ =>
+                {
+                    if (!done)
+                    {
+                        done = true;
+                        box.Transform.Position = new Vector3(5f, 0f, 0f);
+                    }
+                }));
                 break;
             case "parented":
                 box.SetParent(dock, keepWorldPose: false);
