@@ -1,9 +1,15 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using Tidewater.Engine;
+using Tidewater.Engine.Audio;
 using Tidewater.Engine.Physics;
+using Tidewater.Engine.Rendering;
+using Tidewater.Engine.Storage;
+using Tidewater.Engine.Time;
 using Tidewater.Engine.Scene;
 using Tidewater.Engine.Widgets;
 using Tidewater.Game.Interface;
+using Tidewater.Game.Menu;
 using Tidewater.Game.Replays;
 using Tidewater.Game.Sea;
 
@@ -22,7 +28,8 @@ public static class LevelCodeAhead
     /// In the order a level first needs them: the pick-up (its trigger, the hold and its camera, the body
     /// taken out of the world), the loading, the drop, then the level's end and its panel. A type without
     /// names is taken whole (with its routines and lambdas); of a larger type only the methods named.
-    /// A name that no longer exists is passed over (a test keeps the list honest).
+    /// A name that no longer exists is passed over (a test keeps the list honest for the game's own types;
+    /// the runtime's queue may rename its insides, which costs only its first use).
     /// </summary>
     internal static readonly (Type Type, string[] Names)[] OneOffCode =
     [
@@ -55,6 +62,22 @@ public static class LevelCodeAhead
         (typeof(FocusScope), []),
         (typeof(WidgetSystem), ["AddScope"]),
         (typeof(SaveReplayButton), []),
+
+        // What any of those reaches first: a routine's end (the scheduler's queue, and the behaviour
+        // forgetting it), the first components switched off (the controls at the pick-up), the progress
+        // written as one group.
+        (typeof(PriorityQueue<Routine, (double, long)>), ["Dequeue", "RemoveRootNode", "MoveDownDefaultComparer"]),
+        (typeof(Behaviour), ["ForgetRoutine"]),
+        (typeof(GameRuntime), ["Unregister"]),
+        (typeof(Collider), ["OnDisabled"]),
+        (typeof(AudioSource), ["OnDisabled", nameof(AudioSource.Stop)]),
+        (typeof(CameraShake), ["OnDisabled", nameof(CameraShake.StopShaking)]),
+        (typeof(ParticleSystem), ["OnDisabled"]),
+        (typeof(Canvas), ["OnDisabled"]),
+        (typeof(WidgetSystem), ["Unregister"]),
+        (typeof(BoatController), ["OnDisabled"]),
+        (typeof(IKeyValueStore), [nameof(IKeyValueStore.BeginGroup)]),
+        (typeof(StoredNumbers), [nameof(StoredNumbers.Add)]),
     ];
 
     private const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;

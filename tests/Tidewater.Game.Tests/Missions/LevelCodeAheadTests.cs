@@ -13,6 +13,11 @@ public class LevelCodeAheadTests
         {
             var found = LevelCodeAhead.Methods(type, names).Where(m => !m.IsAbstract).Select(m => m.Name).ToHashSet();
             Assert.True(found.Count > 0, $"{type.Name}: nothing to compile");
+            if (!type.Assembly.GetName().Name!.StartsWith("Tidewater", StringComparison.Ordinal))
+            {
+                continue;
+            }
+
             foreach (string name in names)
             {
                 Assert.True(found.Contains(name), $"{type.Name}.{name} is named ahead but not found; rename it in LevelCodeAhead too");
