@@ -32,6 +32,12 @@ public sealed class HoldCamera : Behaviour
 
     protected override void OnLateFrame()
     {
+        // Headless, nobody looks through the camera.
+        if (Runtime.Headless)
+        {
+            return;
+        }
+
         _angle = (_angle + (turnRate * Time.DeltaTime)) % 360f;
         Place();
     }

@@ -99,9 +99,13 @@ public static class LevelCodeAhead
         worker.Start();
     }
 
-    /// <summary>The methods <see cref="OneOffCode"/> names (all of a type's when it names none).</summary>
+    /// <summary>The methods <see cref="OneOffCode"/> names, with their local functions (all of a type's when it names none).</summary>
     internal static IEnumerable<MethodInfo> Methods(Type type, string[] names) =>
-        type.GetMethods(Declared).Where(m => names.Length == 0 || names.Contains(m.Name));
+        type.GetMethods(Declared).Where(m => names.Length == 0 || names.Contains(m.Name) || names.Any(n => IsLocalFunctionOf(m, n)));
+
+    // The compiler names a local function <Outer>g__Inner|..., a static method beside its outer one.
+    private static bool IsLocalFunctionOf(MethodInfo m, string outer) =>
+        m.Name.StartsWith('<') && m.Name.AsSpan(1).StartsWith(outer, StringComparison.Ordinal) && m.Name.AsSpan(1 + outer.Length).StartsWith(">g__", StringComparison.Ordinal);
 
     private static void PrepareAll(Type[] more)
     {

@@ -55,7 +55,14 @@ public sealed class SoundLevel : Behaviour
         Apply();
     }
 
-    protected override void OnFrame() => Apply();
+    protected override void OnFrame()
+    {
+        // Headless, nobody hears it (the setting is still applied when the source is enabled).
+        if (!Runtime.Headless)
+        {
+            Apply();
+        }
+    }
 
     private void Apply()
     {

@@ -110,6 +110,12 @@ public sealed class TarnCarCamera : Behaviour
 
     protected override void OnFrame()
     {
+        // Headless, nobody looks through the camera (nothing reads its pose or its view).
+        if (Runtime.Headless)
+        {
+            return;
+        }
+
         if (playerCar is null || !FollowedBodyReady(playerCar))
         {
             return;
@@ -137,6 +143,12 @@ public sealed class TarnCarCamera : Behaviour
 
     protected override void OnLateFrame()
     {
+        // Headless, nobody looks through the camera.
+        if (Runtime.Headless)
+        {
+            return;
+        }
+
         if (playerCar is null || !FollowedBodyReady(playerCar))
         {
             return;

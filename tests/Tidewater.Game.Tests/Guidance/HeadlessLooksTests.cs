@@ -13,7 +13,7 @@ public class HeadlessLooksTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void The_arrow_the_pointer_and_a_walkers_limbs_move_only_where_someone_can_see_them(bool headless)
+    public void The_arrow_the_pointer_a_walkers_limbs_and_the_chase_camera_move_only_where_someone_can_see_them(bool headless)
     {
         using var runtime = new GameRuntime(new RuntimeOptions { Store = new MemoryStore(), RethrowExceptions = true, Headless = headless });
         var target = new GameObject("Target");
@@ -26,7 +26,13 @@ public class HeadlessLooksTests
         var leg = new GameObject("Leg", walker);
         var anim = walker.AddComponent(new Animator());
         walker.AddComponent(new WalkerLook { leftLeg = leg.Transform });
-        foreach (var go in new[] { target, arrow, pointer, walker })
+        var ship = new GameObject("Ship");
+        ship.AddComponent(new Engine.Physics.Rigidbody { UseGravity = false });
+        var camera = new GameObject("ShipCamera");
+        camera.Transform.Position = new Vector3(0f, 2f, -6f);
+        camera.AddComponent(new Camera());
+        camera.AddComponent(new Game.Sea.TarnCarCamera { playerCar = ship.Transform });
+        foreach (var go in new[] { target, arrow, pointer, walker, ship, camera })
         {
             runtime.Scene.Add(go);
         }
@@ -35,20 +41,21 @@ public class HeadlessLooksTests
         Arrow.target = target.Transform;
         direction.SetCurrentWaypoint(target.Transform);
         anim.SetBool("move", true);
-        var before = (arrow.Transform.Version, pointer.Transform.Version, leg.Transform.Version);
+        ship.Transform.Position = new Vector3(20f, 0f, 10f);
+        var before = (arrow.Transform.Version, pointer.Transform.Version, leg.Transform.Version, camera.Transform.Version);
         for (int i = 0; i < 10; i++)
         {
             runtime.Advance(1f / 60);
         }
 
-        var after = (arrow.Transform.Version, pointer.Transform.Version, leg.Transform.Version);
+        var after = (arrow.Transform.Version, pointer.Transform.Version, leg.Transform.Version, camera.Transform.Version);
         if (headless)
         {
             Assert.Equal(before, after);
         }
         else
         {
-            Assert.True(after.Item1 != before.Item1 && after.Item2 != before.Item2 && after.Item3 != before.Item3, $"{before} -> {after}");
+            Assert.True(after.Item1 != before.Item1 && after.Item2 != before.Item2 && after.Item3 != before.Item3 && after.Item4 != before.Item4, $"{before} -> {after}");
         }
     }
 }
