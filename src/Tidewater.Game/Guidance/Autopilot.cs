@@ -201,7 +201,7 @@ public sealed class Autopilot : IInputSource
         // piers): go astern instead of driving on into the quay, until the bow can come round.
         var ahead = position + (forward * (14f + (MathF.Max(speed, 0f) * 2f)));
         var astern = position - (forward * 10f);
-        bool roomAstern = _grid.ClearanceAlong(position, astern) >= 3f;
+        bool roomAstern = _grid.IsClearAlong(position, astern, 3f);
         if (_backingFor > 0f)
         {
             _backingFor -= dt;
@@ -216,7 +216,7 @@ public sealed class Autopilot : IInputSource
                 return (Astern(speed, 0.8f), AsternSteer(error, clearance, yawRate));
             }
         }
-        else if (MathF.Abs(error) > 100f && roomAstern && _grid.ClearanceAlong(position, ahead) < 7f)
+        else if (MathF.Abs(error) > 100f && roomAstern && !_grid.IsClearAlong(position, ahead, 7f))
         {
             _backingFor = 10f;
             return (Astern(speed, 0.8f), AsternSteer(error, clearance, yawRate));
@@ -250,7 +250,7 @@ public sealed class Autopilot : IInputSource
         // Where the bow will be in a second and a half: heading for something solid, brake hard and
         // let the rudder swing the bow clear.
         var bow = position + (forward * 3f) + (velocity * 1.5f);
-        if (speed > 1.5f && _grid.ClearanceAlong(position + (forward * 3f), bow) < 3.5f)
+        if (speed > 1.5f && !_grid.IsClearAlong(position + (forward * 3f), bow, 3.5f))
         {
             throttle = -1f;
         }
@@ -367,7 +367,7 @@ public sealed class Autopilot : IInputSource
         bool Open(Vector2 side) =>
             grid.ClearanceAt(at + (side * BoatRoom)) >= NavigationGrid.TightClearance
             && grid.ClearanceAt(at + (side * BoatRoom) + (forward * BoatRoom)) >= NavigationGrid.TightClearance
-            && grid.ClearanceAlong(position, at + (side * BoatRoom)) >= NavigationGrid.TightClearance;
+            && grid.IsClearAlong(position, at + (side * BoatRoom), NavigationGrid.TightClearance);
         var first = lateral >= 0f ? -right : right;
         _passAcross = Open(first) ? first : Open(-first) ? -first : first;
         _passAlong = forward;
@@ -440,8 +440,8 @@ public sealed class Autopilot : IInputSource
             i++;
         }
 
-        float here = _grid!.ClearanceAt(position);
-        while (i > _along + 1 && _grid.ClearanceAlong(position, route[i]) < MathF.Min(here, NavigationGrid.TightClearance) - 0.5f)
+        float wanted = MathF.Min(_grid!.ClearanceAt(position), NavigationGrid.TightClearance) - 0.5f;
+        while (i > _along + 1 && !_grid.IsClearAlong(position, route[i], wanted))
         {
             i--;
         }

@@ -140,6 +140,26 @@ public sealed class NavigationGrid
         return least;
     }
 
+    /// <summary>
+    /// Whether <see cref="ClearanceAlong"/> from a to b is at least <paramref name="clearance"/>: the same
+    /// samples, stopping at the first one closer than that (the autopilot asks only this, several times
+    /// a frame, and most of its lines are open water).
+    /// </summary>
+    public bool IsClearAlong(Vector2 a, Vector2 b, float clearance)
+    {
+        float length = Vector2.Distance(a, b);
+        int n = Math.Max(1, (int)(length / (Cell * 0.5f)));
+        for (int i = 0; i <= n; i++)
+        {
+            if (ClearanceAt(Vector2.Lerp(a, b, i / (float)n)) < clearance)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     /// <summary>Blocks a disc of water the map did not know was solid (something untagged the ship ran
     /// into) and updates the clearances.</summary>
     public void MarkBlocked(Vector2 centre, float radius)
