@@ -74,7 +74,8 @@ internal static class GameProcess
 
     /// <summary>Runs the game with <paramref name="args"/>, in a window when <paramref name="window"/>.
     /// Extra environment variables apply to the child only. A window run whose result xvfb-run lost in
-    /// its own clean-up is run once more: what the game did is unknown, so it can't be judged.</summary>
+    /// its own clean-up is run once more: what the game did is unknown, so it can't be judged. The rerun
+    /// starts from what the first run left in its data folder.</summary>
     public static GameRun Run(IEnumerable<string> args, bool window = false, TimeSpan? timeout = null,
         IReadOnlyDictionary<string, string?>? environment = null, string screen = "1280x720", string? workingDirectory = null)
     {

@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using Tidewater.Engine;
 using Tidewater.Engine.Audio;
 using Tidewater.Engine.Physics;
+using Tidewater.Engine.Platform;
 using Tidewater.Engine.Rendering;
 using Tidewater.Engine.Storage;
 using Tidewater.Engine.Time;
@@ -88,15 +89,30 @@ public static class LevelCodeAhead
     /// Starts the worker, once per process (compiled code stays for the process's life); the caller's own
     /// one-off types are taken whole after the game's. Returns at once.
     /// </summary>
-    public static void Start(params Type[] more)
+    public static void Start(ILog log, params Type[] more)
     {
+        ArgumentNullException.ThrowIfNull(log);
         if (Interlocked.Exchange(ref _started, 1) != 0)
         {
             return;
         }
 
-        var worker = new Thread(() => PrepareAll(more)) { IsBackground = true, Name = "Level code ahead" };
+        var worker = new Thread(() => Run(log, more)) { IsBackground = true, Name = "Level code ahead" };
         worker.Start();
+    }
+
+    /// <summary>Compiling ahead only saves time: a fault here must never end the game, so it is logged
+    /// and the rest compiles at first use, as it would have.</summary>
+    internal static void Run(ILog log, Type[] more)
+    {
+        try
+        {
+            PrepareAll(more);
+        }
+        catch (Exception e)
+        {
+            log.Warning($"Compiling the level's code ahead stopped; the rest compiles when first used: {e.Message}");
+        }
     }
 
     /// <summary>The methods <see cref="OneOffCode"/> names, with their local functions (all of a type's when it names none).</summary>
@@ -142,9 +158,10 @@ public static class LevelCodeAhead
                 _ = method.MethodHandle.GetFunctionPointer();
                 RuntimeHelpers.PrepareMethod(method.MethodHandle);
             }
-            catch (Exception e) when (e is ArgumentException or NotSupportedException or TypeLoadException or BadImageFormatException)
+            catch (Exception e) when (e is not OutOfMemoryException)
             {
-                // One the runtime cannot prepare on its own compiles at first use, as before.
+                // One the runtime cannot prepare on its own (a missing assembly, a type that can't load)
+                // compiles at first use, as before.
                 continue;
             }
 

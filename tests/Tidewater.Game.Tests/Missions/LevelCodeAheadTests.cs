@@ -1,3 +1,5 @@
+using System.Reflection;
+using Tidewater.Engine.Platform;
 using Tidewater.Game.Missions;
 
 namespace Tidewater.Game.Tests.Missions;
@@ -23,5 +25,20 @@ public class LevelCodeAheadTests
                 Assert.True(found.Contains(name), $"{type.Name}.{name} is named ahead but not found; rename it in LevelCodeAhead too");
             }
         }
+    }
+
+    // The worker is a thread of its own: anything it lets out ends the whole game. A type whose methods
+    // can't be read (an assembly missing from this install) is logged and the rest is left to first use.
+    [Fact]
+    public void A_type_that_cannot_be_read_is_logged_and_ends_nothing()
+    {
+        var log = new MemoryLog();
+        LevelCodeAhead.Run(log, [new UnreadableType()]);
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("Tidewater.Missing.dll", StringComparison.Ordinal));
+    }
+
+    private sealed class UnreadableType() : TypeDelegator(typeof(object))
+    {
+        public override MethodInfo[] GetMethods(BindingFlags bindingAttr) => throw new FileNotFoundException("Could not load Tidewater.Missing.dll");
     }
 }
