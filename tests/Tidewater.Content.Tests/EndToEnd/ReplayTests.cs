@@ -16,9 +16,9 @@ public class ReplayTests
     /// pose as raw bits, so "the same" means the same to the last bit.</summary>
     private sealed record Run(LevelOutcome Outcome, string Result, long Frames, int[] PoseBits, string Recording);
 
-    private static Run Play(bool passenger, int level, InputRecording? replay)
+    private static Run Play(bool passenger, int level, InputRecording? replay, bool headless = false)
     {
-        using var runtime = new GameRuntime(new RuntimeOptions { Store = new MemoryStore() });
+        using var runtime = new GameRuntime(new RuntimeOptions { Store = new MemoryStore(), Headless = headless });
         ContentCatalog.RegisterScenes(runtime);
         var watch = new LevelResultWatch(runtime, quitOnResult: true);
         runtime.AddInputSource(watch);
@@ -45,7 +45,8 @@ public class ReplayTests
 
     /// <summary>A level driven by the autopilot is recorded; playing the file twice gives the same
     /// result at the same frame and the same final pose to the last bit, the same as the drive it was
-    /// recorded from.</summary>
+    /// recorded from. The second play runs as the headless host does, which leaves out what only a
+    /// player sees or hears: none of that may reach the result.</summary>
     [Theory]
     [InlineData(false, 0)]
     [InlineData(true, 1)]
@@ -57,7 +58,7 @@ public class ReplayTests
         Assert.Equal((passenger, level, 1), (recording.Passenger, recording.Level, recording.Ship));
 
         var first = Play(passenger, level, recording);
-        var second = Play(passenger, level, recording);
+        var second = Play(passenger, level, recording, headless: true);
 
         Assert.StartsWith("result: complete", first.Result, StringComparison.Ordinal);
         Assert.Equal((first.Result, first.Frames), (second.Result, second.Frames));

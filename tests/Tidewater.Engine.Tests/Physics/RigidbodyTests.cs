@@ -192,6 +192,23 @@ public class RigidbodyTests
         Assert.True(Quaternion.Dot(Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f), box.Transform.Rotation) > 0.99999f);
     }
 
+    /// <summary>A rescale is a change the pose alone does not show: the body must be built again at its new
+    /// size, or a crate grown by game code would pass through what it now covers.</summary>
+    [Fact]
+    public void RescalingARootBodyBetweenSteps_BuildsItAtItsNewSize()
+    {
+        using var scene = new PhysicsScene();
+        scene.Box("Gate", new Vector3(2f, 0f, 0f), trigger: true); // x 1.5 to 2.5
+        var crate = scene.Box("Crate", Vector3.Zero, body: true);
+        var log = crate.AddComponent(new CallbackLog());
+        scene.Steps(5);
+        Assert.Equal(0, log.Count("TriggerEnter"));
+
+        crate.Transform.LocalScale = new Vector3(4f); // x -2 to 2
+        scene.Steps(1);
+        Assert.Equal(1, log.Count("TriggerEnter"));
+    }
+
     /// <summary>What game code may do to a body between two steps, and where the body is one step later:
     /// the world skips bodies nobody touched, so each way of touching one must still reach it.</summary>
     [Theory]
