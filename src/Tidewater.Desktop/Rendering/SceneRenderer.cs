@@ -224,7 +224,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// One slice of a staged start: nothing in the first frame; then the shaders; then the sky dome and
+    /// One slice of a staged start: nothing in the first frame; then the shaders; then the sky box and
     /// the ripple map; then the scene's meshes, as many as fit in <see cref="StageBudgetMs"/> a frame.
     /// Returns true while the 3D scene is still to wait (this frame shows the sky's colours).
     /// </summary>

@@ -268,7 +268,7 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>The sky dome: a sphere about the camera, tinted from the sky material, with a sun glow
+    /// <summary>The sky: a box (or any closed shape) about the camera, tinted from the sky material, with a sun glow
     /// towards the main light and the horizon melting into the fog.</summary>
     public const string SkyVertex = """
         #version 330

@@ -8,7 +8,7 @@ using EngineTexture = Tidewater.Engine.Rendering.Texture;
 namespace Tidewater.Desktop.Rendering;
 
 /// <summary>
-/// The sea surfaces (their swell worked out in the shader) and the sky dome behind everything. The sea
+/// The sea surfaces (their swell worked out in the shader) and the sky box behind everything. The sea
 /// is drawn before the opaque meshes (see <see cref="SceneRenderer.Draw"/>), the sky after them, so that
 /// the depth test rejects every sky pixel a nearer thing hides.
 /// </summary>
@@ -17,9 +17,12 @@ internal sealed unsafe class SkyAndSeaPass(GpuCache cache)
     private readonly MeshPass _pass = new();
     // PERF: the ripple map is computed on a worker while the first frames draw without the sea.
     private readonly Task<EngineTexture> _waterNormals = Task.Run(() => ProceduralTextures.WaterNormals());
-    private readonly EngineMesh _skyDome = EngineMesh.Sphere(1f, 16, 24, "Sky dome");
+    // PERF: the sky's colour comes from the direction from the eye to each pixel alone, and the eye is
+    // inside, so a box gives the same pixels as a sphere; its 12 triangles cost the rasteriser far less
+    // to set up and bin than a sphere's hundreds, over most of the picture.
+    private readonly EngineMesh _skyDome = EngineMesh.Box(2f, 2f, 2f, "Sky box");
 
-    /// <summary>Puts the sky dome and the ripple map on the GPU ahead of the first frame that draws them.</summary>
+    /// <summary>Puts the sky box and the ripple map on the GPU ahead of the first frame that draws them.</summary>
     public void Upload()
     {
         _ = cache.Mesh(_skyDome);
@@ -28,7 +31,7 @@ internal sealed unsafe class SkyAndSeaPass(GpuCache cache)
 
     public void DrawSky(SceneShaders shaders, in SceneView view, float far)
     {
-        // A dome about the eye, drawn last of the opaque things: its vertex shader puts it on the far plane,
+        // A box about the eye, drawn last of the opaque things: its vertex shader puts it on the far plane,
         // so it shows only where nothing else was drawn.
         var gpu = cache.Mesh(_skyDome);
         float radius = far * 0.5f;
