@@ -75,18 +75,31 @@ internal static class GameProcess
     /// <summary>Runs the game with <paramref name="args"/>, in a window when <paramref name="window"/>.
     /// Extra environment variables apply to the child only. A window run whose result xvfb-run lost in
     /// its own clean-up is run once more: what the game did is unknown, so it can't be judged. The rerun
-    /// starts from what the first run left in its data folder.</summary>
+    /// starts from a data folder as empty as the first run's was. (xvfb-run leaves its server running then.)</summary>
     public static GameRun Run(IEnumerable<string> args, bool window = false, TimeSpan? timeout = null,
         IReadOnlyDictionary<string, string?>? environment = null, string screen = "1280x720", string? workingDirectory = null)
     {
         var list = args.ToList();
+        int at = list.IndexOf("--data-dir");
+        string? fresh = at >= 0 && at + 1 < list.Count && IsEmptyOrMissing(Path.Combine(workingDirectory ?? "", list[at + 1]))
+            ? Path.Combine(workingDirectory ?? "", list[at + 1])
+            : null;
         var run = RunOnce(list, window, timeout, environment, screen, workingDirectory);
         if (window && run.ExitCode == 5 && run.Stderr.Contains(XvfbCleanUpFailure, StringComparison.Ordinal))
         {
+            // A first start must stay a first start (no remembered window, no earlier screenshot).
+            if (fresh is not null && Directory.Exists(fresh))
+            {
+                Directory.Delete(fresh, recursive: true);
+                Directory.CreateDirectory(fresh);
+            }
+
             run = RunOnce(list, window, timeout, environment, screen, workingDirectory);
         }
 
         return run;
+
+        static bool IsEmptyOrMissing(string dir) => !Directory.Exists(dir) || !Directory.EnumerateFileSystemEntries(dir).Any();
     }
 
     private static GameRun RunOnce(List<string> args, bool window, TimeSpan? timeout,

@@ -151,7 +151,7 @@ public sealed class NavigationGrid
         int n = Math.Max(1, (int)(length / (Cell * 0.5f)));
         for (int i = 0; i <= n; i++)
         {
-            if (ClearanceAt(Vector2.Lerp(a, b, i / (float)n)) < clearance)
+            if (!(ClearanceAt(Vector2.Lerp(a, b, i / (float)n)) >= clearance)) // NaN asks too much, as the least did
             {
                 return false;
             }

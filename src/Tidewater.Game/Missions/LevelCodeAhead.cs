@@ -85,6 +85,9 @@ public static class LevelCodeAhead
 
     private static int _started;
 
+    /// <summary>Methods the worker could not compile ahead (only the worker writes it).</summary>
+    private static int _skipped;
+
     /// <summary>
     /// Starts the worker, once per process (compiled code stays for the process's life); the caller's own
     /// one-off types are taken whole after the game's. Returns at once.
@@ -105,13 +108,19 @@ public static class LevelCodeAhead
     /// and the rest compiles at first use, as it would have.</summary>
     internal static void Run(ILog log, Type[] more)
     {
+        _skipped = 0;
         try
         {
             PrepareAll(more);
         }
         catch (Exception e)
         {
-            log.Warning($"Compiling the level's code ahead stopped; the rest compiles when first used: {e.Message}");
+            log.Warning($"Compiling the level's code ahead stopped; the rest compiles when first used: {e}");
+        }
+
+        if (_skipped > 0)
+        {
+            log.Info($"Compiling the level's code ahead left {_skipped} methods to their first use.");
         }
     }
 
@@ -162,6 +171,7 @@ public static class LevelCodeAhead
             {
                 // One the runtime cannot prepare on its own (a missing assembly, a type that can't load)
                 // compiles at first use, as before.
+                _skipped++;
                 continue;
             }
 

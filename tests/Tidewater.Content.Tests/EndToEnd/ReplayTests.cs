@@ -63,6 +63,7 @@ public class ReplayTests
         Assert.StartsWith("result: complete", first.Result, StringComparison.Ordinal);
         Assert.Equal((first.Result, first.Frames), (second.Result, second.Frames));
         Assert.Equal(first.PoseBits, second.PoseBits);
+        Assert.Equal(first.Recording, second.Recording);
         Assert.Equal((driven.Result, driven.Frames), (first.Result, first.Frames));
         Assert.Equal(driven.PoseBits, first.PoseBits);
         Assert.Equal(driven.Recording, first.Recording);

@@ -106,6 +106,7 @@ public class NavigationGridTests
     [InlineData(-60f, 0f, 60f, 0f)]     // across the island
     [InlineData(-60f, 25f, 60f, 25f)]   // grazing its shore
     [InlineData(0f, 0f, 0f, 0f)]        // a point inside it
+    [InlineData(-60f, 40f, 400f, 40f)]  // leaving the map
     public void A_line_is_clear_exactly_when_its_least_clearance_reaches_the_asked_one(float ax, float az, float bx, float bz)
     {
         using var runtime = new GameRuntime();
@@ -113,7 +114,7 @@ public class NavigationGridTests
         var grid = NavigationGrid.FromScene(runtime.Scene, cell: 1f);
         var (a, b) = (new Vector2(ax, az), new Vector2(bx, bz));
         float least = grid.ClearanceAlong(a, b);
-        foreach (float asked in new[] { 0f, 2.5f, 5f, least, BitConverter.Int32BitsToSingle(BitConverter.SingleToInt32Bits(least) + 1), 16f, 40f })
+        foreach (float asked in new[] { 0f, 2.5f, 5f, least, BitConverter.Int32BitsToSingle(BitConverter.SingleToInt32Bits(least) + 1), 16f, 40f, float.NaN, float.PositiveInfinity, float.NegativeInfinity })
         {
             Assert.Equal(least >= asked, grid.IsClearAlong(a, b, asked));
         }
