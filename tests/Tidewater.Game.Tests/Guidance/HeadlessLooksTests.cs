@@ -13,9 +13,10 @@ public class HeadlessLooksTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void The_arrow_the_pointer_a_walkers_limbs_and_the_chase_camera_move_only_where_someone_can_see_them(bool headless)
+    public void The_arrow_the_pointer_a_walkers_limbs_the_cameras_and_the_volumes_change_only_where_someone_sees_or_hears_them(bool headless)
     {
-        using var runtime = new GameRuntime(new RuntimeOptions { Store = new MemoryStore(), RethrowExceptions = true, Headless = headless });
+        var store = new MemoryStore();
+        using var runtime = new GameRuntime(new RuntimeOptions { Store = store, RethrowExceptions = true, Headless = headless });
         var target = new GameObject("Target");
         target.Transform.Position = new Vector3(30f, 0f, 40f);
         var arrow = new GameObject("Arrow");
@@ -31,8 +32,13 @@ public class HeadlessLooksTests
         var camera = new GameObject("ShipCamera");
         camera.Transform.Position = new Vector3(0f, 2f, -6f);
         camera.AddComponent(new Camera());
-        camera.AddComponent(new Game.Sea.TarnCarCamera { playerCar = ship.Transform });
-        foreach (var go in new[] { target, arrow, pointer, walker, ship, camera })
+        var chase = camera.AddComponent(new Game.Sea.TarnCarCamera { playerCar = ship.Transform });
+        var hold = new GameObject("HoldCamera");
+        hold.AddComponent(new HoldCamera { target = ship.Transform });
+        var horn = new GameObject("Horn");
+        var source = horn.AddComponent(new Engine.Audio.AudioSource());
+        horn.AddComponent(new Game.Sea.SoundLevel());
+        foreach (var go in new[] { target, arrow, pointer, walker, ship, camera, hold, horn })
         {
             runtime.Scene.Add(go);
         }
@@ -42,20 +48,23 @@ public class HeadlessLooksTests
         direction.SetCurrentWaypoint(target.Transform);
         anim.SetBool("move", true);
         ship.Transform.Position = new Vector3(20f, 0f, 10f);
-        var before = (arrow.Transform.Version, pointer.Transform.Version, leg.Transform.Version, camera.Transform.Version);
+        store.SetFloat(Game.Menu.StoredKeys.SoundVolume, 0.25f);
+        var before = (arrow.Transform.Version, pointer.Transform.Version, leg.Transform.Version, camera.Transform.Version, hold.Transform.Version, source.Volume);
         for (int i = 0; i < 10; i++)
         {
             runtime.Advance(1f / 60);
         }
 
-        var after = (arrow.Transform.Version, pointer.Transform.Version, leg.Transform.Version, camera.Transform.Version);
+        var after = (arrow.Transform.Version, pointer.Transform.Version, leg.Transform.Version, camera.Transform.Version, hold.Transform.Version, source.Volume);
         if (headless)
         {
             Assert.Equal(before, after);
         }
         else
         {
-            Assert.True(after.Item1 != before.Item1 && after.Item2 != before.Item2 && after.Item3 != before.Item3 && after.Item4 != before.Item4, $"{before} -> {after}");
+            Assert.True(after.Item1 != before.Item1 && after.Item2 != before.Item2 && after.Item3 != before.Item3 && after.Item4 != before.Item4
+                && after.Item5 != before.Item5, $"{before} -> {after}");
+            Assert.Equal(0.25f, after.Item6);
         }
     }
 }
