@@ -279,7 +279,7 @@ internal static class Shaders
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            // On the far plane (depth 1), behind everything, whatever the dome's radius.
+            // On the far plane (depth 1), behind everything, whatever the size of the shape drawn.
             gl_Position = (mvp * vec4(vertexPosition, 1.0)).xyww;
         }
         """;

@@ -20,12 +20,12 @@ internal sealed unsafe class SkyAndSeaPass(GpuCache cache)
     // PERF: the sky's colour comes from the direction from the eye to each pixel alone, and the eye is
     // inside, so a box gives the same pixels as a sphere; its 12 triangles cost the rasteriser far less
     // to set up and bin than a sphere's hundreds, over most of the picture.
-    private readonly EngineMesh _skyDome = EngineMesh.Box(2f, 2f, 2f, "Sky box");
+    private readonly EngineMesh _skyBox = EngineMesh.Box(2f, 2f, 2f, "Sky box");
 
     /// <summary>Puts the sky box and the ripple map on the GPU ahead of the first frame that draws them.</summary>
     public void Upload()
     {
-        _ = cache.Mesh(_skyDome);
+        _ = cache.Mesh(_skyBox);
         _ = cache.Texture(_waterNormals.Result);
     }
 
@@ -33,7 +33,7 @@ internal sealed unsafe class SkyAndSeaPass(GpuCache cache)
     {
         // A box about the eye, drawn last of the opaque things: its vertex shader puts it on the far plane,
         // so it shows only where nothing else was drawn.
-        var gpu = cache.Mesh(_skyDome);
+        var gpu = cache.Mesh(_skyBox);
         float radius = far * 0.5f;
         var model = Matrix4x4.Transpose(Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(view.Eye));
         Rlgl.DisableBackfaceCulling();
