@@ -53,6 +53,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private float _lowNearRadiusPerMetre;
     private readonly LowDetail _lowDetail = new();
 
+    /// <summary>Below this bounding radius on Low's picture, in its pixels, a mesh is left out: what it
+    /// would cover is a pixel or two of a half-size picture, less since the sphere bounds it loosely.</summary>
+    private const float LowMinPixels = 1f;
+
     /// <summary>Below this radius on Low's picture, in its pixels, a detailed mesh is drawn from its far copy.</summary>
     private const float LowFarPixels = 8f;
 
@@ -156,11 +160,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         var view = ViewFor(camera, width, height);
         bool scaled = Quality == GraphicsQuality.Low;
-        // PERF: Low leaves out meshes less than a pixel of its small picture across, and draws detailed
+        // PERF: Low leaves out meshes a pixel or two of its small picture across, and draws detailed
         // meshes that are not near from their near or far copies: a software renderer shades and sets up
         // every draw, vertex and triangle on the calling thread, whatever the size of the picture.
         float perPixel = 2f * MathF.Tan(camera.FieldOfView * 0.5f * Angles.DegToRad) / MathF.Max(1f, height * LowRenderScale);
-        _lowMinRadiusPerMetre = 0.5f * perPixel;
+        _lowMinRadiusPerMetre = LowMinPixels * perPixel;
         _lowFarRadiusPerMetre = LowFarPixels * perPixel;
         _lowNearRadiusPerMetre = LowNearPixels * perPixel;
         if (scaled)
