@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Tidewater.Engine.Physics;
 
 namespace Tidewater.Engine.Scene;
@@ -257,13 +258,24 @@ public sealed class GameObject
     {
         foreach (var c in _components)
         {
-            if (c is T t && !c.IsDestroyed)
+            if (Is<T>(c) && !c.IsDestroyed)
             {
-                return t;
+                return Unsafe.As<T>(c);
             }
         }
 
         return null;
+    }
+
+    /// <summary><c>c is T</c>. PERF: this code is shared by every T, where the runtime checks a cast
+    /// through its process-wide cast cache, and that cache grows (tens of kilobytes at once) as new
+    /// pairs of types meet; for a sealed T the exact type is the whole answer and needs no cache.</summary>
+    private static bool Is<T>(Component c) where T : class =>
+        SealedType<T>.Value ? c.GetType() == typeof(T) : c is T;
+
+    private static class SealedType<T>
+    {
+        public static readonly bool Value = typeof(T).IsSealed;
     }
 
     public bool TryGetComponent<T>(out T component) where T : class
@@ -277,9 +289,9 @@ public sealed class GameObject
     {
         foreach (var c in _components)
         {
-            if (c is T t && !c.IsDestroyed)
+            if (Is<T>(c) && !c.IsDestroyed)
             {
-                results.Add(t);
+                results.Add(Unsafe.As<T>(c));
             }
         }
     }
