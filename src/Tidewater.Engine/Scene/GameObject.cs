@@ -258,18 +258,19 @@ public sealed class GameObject
     {
         foreach (var c in _components)
         {
-            if (Is<T>(c) && !c.IsDestroyed)
+            if (c is T t && !c.IsDestroyed)
             {
-                return Unsafe.As<T>(c);
+                return t;
             }
         }
 
         return null;
     }
 
-    /// <summary><c>c is T</c>. PERF: this code is shared by every T, where the runtime checks a cast
-    /// through its process-wide cast cache, and that cache grows (tens of kilobytes at once) as new
-    /// pairs of types meet; for a sealed T the exact type is the whole answer and needs no cache.</summary>
+    /// <summary><c>c is T</c>, for the scene walks. PERF: this code is shared by every T, where the
+    /// runtime checks a cast that fails through its process-wide cast cache, and that cache grows (tens
+    /// of kilobytes at once) as new pairs of types meet; for a sealed T the exact type is the whole answer
+    /// and needs no cache. A cast is quicker once its pairs are cached, so single lookups keep it.</summary>
     private static bool Is<T>(Component c) where T : class =>
         SealedType<T>.Value ? c.GetType() == typeof(T) : c is T;
 

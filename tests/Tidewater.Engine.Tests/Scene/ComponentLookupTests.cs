@@ -5,7 +5,7 @@ namespace Tidewater.Engine.Tests.Scene;
 
 public class ComponentLookupTests
 {
-    // Sealed types are matched by their exact type (no cast): the answers must be a cast's answers.
+    // The scene walks match sealed types by their exact type (no cast): the answers must be a cast's.
     [Fact]
     public void Lookups_find_exactly_what_a_cast_would()
     {
@@ -15,6 +15,9 @@ public class ComponentLookupTests
         Assert.Same(renderer, go.GetComponent<MeshRenderer>());
         Assert.Same(marker, go.GetComponent<Marker<int>>());
         Assert.Null(go.GetComponent<Marker<long>>());
+        Assert.Equal([renderer], go.GetComponents<MeshRenderer>());
+        Assert.Equal([marker], go.GetComponents<Marker<int>>());
+        Assert.Empty(go.GetComponents<Marker<long>>());
         Assert.Equal([renderer, marker], go.GetComponents<Component>());
     }
 
