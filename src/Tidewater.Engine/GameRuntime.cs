@@ -256,6 +256,11 @@ public sealed class GameRuntime : IDisposable
     internal void Register(Behaviour b)
     {
         var hooks = b.Hooks;
+        if (Headless && (hooks & BehaviourHooks.PresentationOnly) != 0)
+        {
+            hooks &= ~(BehaviourHooks.Frame | BehaviourHooks.LateFrame); // nobody sees or hears them
+        }
+
         if ((hooks & BehaviourHooks.PhysicsStep) != 0)
         {
             _physicsList.Add(b);

@@ -17,6 +17,9 @@ internal enum BehaviourHooks
     CollisionEnter = 64,
     CollisionStay = 128,
     CollisionExit = 256,
+
+    /// <summary>The type is <see cref="PresentationOnlyAttribute"/>.</summary>
+    PresentationOnly = 512,
 }
 
 internal static class BehaviourHookTable
@@ -53,6 +56,11 @@ internal static class BehaviourHookTable
                     break;
                 }
             }
+        }
+
+        if (type.IsDefined(typeof(PresentationOnlyAttribute), inherit: false))
+        {
+            hooks |= BehaviourHooks.PresentationOnly;
         }
 
         return hooks;

@@ -9,6 +9,7 @@ namespace Tidewater.Game.Guidance;
 /// current mission target, which the pick and drop points set. The two class-wide references keep their
 /// last values across levels until a mission sets them again.
 /// </summary>
+[PresentationOnly]
 public sealed class Arrow : Behaviour
 {
     // Class-wide state belongs to one run: a fresh runtime starts from these values.
@@ -24,12 +25,6 @@ public sealed class Arrow : Behaviour
 
     protected override void OnFrame()
     {
-        // Headless, nobody sees the arrow turn (nothing reads its pose).
-        if (Runtime.Headless)
-        {
-            return;
-        }
-
         // A target destroyed with its level points nowhere: keep the last rotation.
         if (target is { } t && !t.GameObject.IsDestroyed)
         {

@@ -9,6 +9,7 @@ namespace Tidewater.Game.Guidance;
 /// or down at a waypoint above or below it. The waypoint comes from one of twenty slots chosen by the
 /// stored "StartLevel", or from a <see cref="CurrentWayPoint"/> marker in the level.
 /// </summary>
+[PresentationOnly]
 public sealed class ArrowDirection : Behaviour
 {
     public Transform? _1, _2, _3, _4, _5, _6, _7, _8, _9, _10;
@@ -44,12 +45,6 @@ public sealed class ArrowDirection : Behaviour
 
     protected override void OnFrame()
     {
-        // Headless, nobody sees the pointer turn (nothing reads its pose; the waypoint is read from the field).
-        if (Runtime.Headless)
-        {
-            return;
-        }
-
         if (_currentWaypoint is not { } waypoint || waypoint.GameObject.IsDestroyed)
         {
             return;

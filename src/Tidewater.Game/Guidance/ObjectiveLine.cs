@@ -13,6 +13,7 @@ namespace Tidewater.Game.Guidance;
 /// ship's horizontal distance to it, in steps of 5 m (10 m beyond 100 m), so the text changes only a
 /// few times a second at most.
 /// </summary>
+[PresentationOnly]
 public sealed class ObjectiveLine : Behaviour
 {
     public Text text = null!;
@@ -78,12 +79,6 @@ public sealed class ObjectiveLine : Behaviour
 
     protected override void OnFrame()
     {
-        // Headless, nobody reads the line.
-        if (Runtime.Headless)
-        {
-            return;
-        }
-
         // Under the pause and result panels the line would show through their dim as a stray band.
         bool shown = GuiControler.Instance is not { IsDestroyed: false } gui || !(gui.IsPaused || gui.IsLevelOver);
         if (GetComponent<Canvas>() is { } canvas && canvas.Enabled != shown)

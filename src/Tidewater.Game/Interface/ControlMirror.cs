@@ -9,6 +9,7 @@ namespace Tidewater.Game.Interface;
 /// the stick, and the pedals light while the throttle or the brake is given. Only the look changes;
 /// the controls' own values stay what a finger or the mouse gives them.
 /// </summary>
+[PresentationOnly]
 public sealed class ControlMirror : Behaviour
 {
     /// <summary>How fast the mirrored wheel follows, per second (it eases, as a real wheel would).</summary>
@@ -23,12 +24,6 @@ public sealed class ControlMirror : Behaviour
 
     protected override void OnFrame()
     {
-        // Headless, nobody sees the on-screen controls echo the input.
-        if (Runtime.Headless)
-        {
-            return;
-        }
-
         var input = Runtime.Input;
         float throttle = input.GetAxis(InputNames.Throttle);
         ahead.Lit = throttle > 0.1f;

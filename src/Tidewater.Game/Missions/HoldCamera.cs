@@ -7,6 +7,7 @@ namespace Tidewater.Game.Missions;
 /// The second camera, shown while a level holds the ship: it circles slowly around the ship, and while
 /// the walkers load it frames the ship together with the quay they walk to.
 /// </summary>
+[PresentationOnly]
 public sealed class HoldCamera : Behaviour
 {
     public Transform target = null!;
@@ -32,12 +33,6 @@ public sealed class HoldCamera : Behaviour
 
     protected override void OnLateFrame()
     {
-        // Headless, nobody looks through the camera.
-        if (Runtime.Headless)
-        {
-            return;
-        }
-
         _angle = (_angle + (turnRate * Time.DeltaTime)) % 360f;
         Place();
     }

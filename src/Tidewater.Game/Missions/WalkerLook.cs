@@ -8,6 +8,7 @@ namespace Tidewater.Game.Missions;
 /// The walker's two looks, driven by its animator's "move" and "idle" parameters: walking swings the
 /// legs (and free arms) and bobs the body; idle stands still. Arms left empty are holding a load.
 /// </summary>
+[PresentationOnly]
 public sealed class WalkerLook : Behaviour
 {
     /// <summary>Steps per second of the walking look, and the swing of legs and arms in degrees.</summary>
@@ -44,12 +45,6 @@ public sealed class WalkerLook : Behaviour
 
     protected override void OnFrame()
     {
-        // Headless, nobody sees the limbs (meshes only: no collider rides on them).
-        if (Runtime.Headless)
-        {
-            return;
-        }
-
         float angle = 0f;
         float lift = 0f;
         if (Walking)

@@ -36,6 +36,7 @@ public static class SoundSettings
 /// level runs is heard at once. Sources whose loudness the game drives itself (the ship's motor, a crash)
 /// do not carry one: they multiply by the setting where they set their volume.
 /// </summary>
+[PresentationOnly] // headless, the setting is still applied when the source is enabled
 public sealed class SoundLevel : Behaviour
 {
     /// <summary>Follows "musicVol" when true, "soundVol" otherwise.</summary>
@@ -55,14 +56,7 @@ public sealed class SoundLevel : Behaviour
         Apply();
     }
 
-    protected override void OnFrame()
-    {
-        // Headless, nobody hears it (the setting is still applied when the source is enabled).
-        if (!Runtime.Headless)
-        {
-            Apply();
-        }
-    }
+    protected override void OnFrame() => Apply();
 
     private void Apply()
     {

@@ -12,6 +12,7 @@ namespace Tidewater.Game.Sea;
 /// with damped yaw and height, looks at a point just above it and rolls a little. The view flags
 /// switch to orbit views (level complete) or a side view.
 /// </summary>
+[PresentationOnly]
 public sealed class TarnCarCamera : Behaviour
 {
     /// <summary>Largest sideways drift that feeds the roll target, m/s (and degrees of target).</summary>
@@ -110,12 +111,6 @@ public sealed class TarnCarCamera : Behaviour
 
     protected override void OnFrame()
     {
-        // Headless, nobody looks through the camera (nothing reads its pose or its view).
-        if (Runtime.Headless)
-        {
-            return;
-        }
-
         if (playerCar is null || !FollowedBodyReady(playerCar))
         {
             return;
@@ -143,12 +138,6 @@ public sealed class TarnCarCamera : Behaviour
 
     protected override void OnLateFrame()
     {
-        // Headless, nobody looks through the camera.
-        if (Runtime.Headless)
-        {
-            return;
-        }
-
         if (playerCar is null || !FollowedBodyReady(playerCar))
         {
             return;

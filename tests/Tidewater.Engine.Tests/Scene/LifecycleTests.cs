@@ -262,4 +262,32 @@ public class LifecycleTests
         Assert.Equal(2, calls.Count(c => c == $"good2:{step}"));
         Assert.Equal(6, log.Lines.Count(l => l.Level == Tidewater.Engine.Platform.LogLevel.Error && l.Message.Contains("boom")));
     }
+
+    // Headless, a behaviour that only shows things loses its frame and late-frame steps and nothing else.
+    [Theory]
+    [InlineData(false, "enabled physics frame late")]
+    [InlineData(true, "enabled physics")]
+    public void A_presentation_only_behaviour_skips_only_its_frame_steps_headless(bool headless, string expected)
+    {
+        using var runtime = new GameRuntime(new RuntimeOptions { Headless = headless, RethrowExceptions = true });
+        var go = new GameObject("Pointer");
+        var look = go.AddComponent(new LookOnly());
+        runtime.Scene.Add(go);
+        runtime.Advance(0.02f);
+        Assert.Equal(expected, string.Join(' ', look.Calls.Distinct()));
+    }
+
+    [PresentationOnly]
+    private sealed class LookOnly : Behaviour
+    {
+        public List<string> Calls { get; } = new();
+
+        protected override void OnEnabled() => Calls.Add("enabled");
+
+        protected override void OnPhysicsStep() => Calls.Add("physics");
+
+        protected override void OnFrame() => Calls.Add("frame");
+
+        protected override void OnLateFrame() => Calls.Add("late");
+    }
 }
