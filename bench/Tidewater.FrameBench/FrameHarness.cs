@@ -260,6 +260,9 @@ internal sealed record FrameOptions
     /// <summary>The autopilot sails the level, meeting its game events; off, the ship floats at its spawn point.</summary>
     public bool Autopilot { get; init; } = true;
 
+    /// <summary>Headless: names the methods compiled on the game's thread during the timed frames.</summary>
+    public bool ListCompiled { get; init; }
+
     /// <summary>The game's sides, each measured against the same bare scene.</summary>
     public IReadOnlyList<GraphicsQuality> Qualities { get; init; } = [GraphicsQuality.High, GraphicsQuality.Low];
 }

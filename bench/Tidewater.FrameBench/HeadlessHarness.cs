@@ -43,6 +43,8 @@ internal static class HeadlessHarness
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         long jitted = JitInfo.GetCompiledMethodCount();
         var jitTime = JitInfo.GetCompilationTime();
+        using var compiled = o.ListCompiled ? new CompiledMethods() : null;
+        compiled?.Start();
         long start = Stopwatch.GetTimestamp();
         for (int i = 0; i < frames; i++)
         {
@@ -59,6 +61,14 @@ internal static class HeadlessHarness
         string level = o.Passenger ? $"passenger level {o.Level + 1}" : $"cargo level {o.Level + 1}";
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"headless {level}: {frames} frames in {seconds * 1000:F0} ms, {factor:F0}x real time, {perFrame:F1} B/frame on average, {(autopilot?.Plans ?? 0) - plans} routes planned, {jitted} methods compiled in them ({jitMs:F1} ms)"));
+        if (compiled is not null)
+        {
+            foreach (string name in compiled.Stop())
+            {
+                Console.WriteLine($"compiled: {name}");
+            }
+        }
+
         return check.Report($"headless {level}", o.AssertZeroAlloc) ? 0 : 1;
     }
 }

@@ -8,7 +8,7 @@ namespace Tidewater.FrameBench;
 /// <code>
 /// dotnet run -c Release --project bench/Tidewater.FrameBench -- frame [--passenger] [--level N] [--quality high|low|both] [--rounds R] [--frames F] [--assert-zero-alloc]
 /// dotnet run -c Release --project bench/Tidewater.FrameBench -- startup [--rounds R]
-/// dotnet run -c Release --project bench/Tidewater.FrameBench -- headless [--passenger] [--level N] [--rounds R] [--frames F] [--assert-zero-alloc]
+/// dotnet run -c Release --project bench/Tidewater.FrameBench -- headless [--passenger] [--level N] [--rounds R] [--frames F] [--assert-zero-alloc] [--list-compiled]
 /// dotnet run -c Release --project bench/Tidewater.FrameBench -- route [--passenger] [--level N] [--rounds R] [--assert-zero-alloc]
 /// </code>
 /// </summary>
@@ -44,7 +44,7 @@ public static class Program
     {
         for (int i = 0; i < args.Length; i++)
         {
-            if (args[i] is not ("--passenger" or "--assert-zero-alloc" or "--no-autopilot" or "--level" or "--rounds" or "--frames" or "--warm-up" or "--quality"))
+            if (args[i] is not ("--passenger" or "--assert-zero-alloc" or "--no-autopilot" or "--list-compiled" or "--level" or "--rounds" or "--frames" or "--warm-up" or "--quality"))
             {
                 throw new ArgumentException($"Unknown option '{args[i]}'.");
             }
@@ -64,6 +64,7 @@ public static class Program
             WarmUp = Int(args, "--warm-up", 120),
             AssertZeroAlloc = args.Contains("--assert-zero-alloc"),
             Autopilot = !args.Contains("--no-autopilot"),
+            ListCompiled = args.Contains("--list-compiled"),
             Qualities = Text(args, "--quality", "both") switch
             {
                 "both" => [GraphicsQuality.High, GraphicsQuality.Low],
@@ -98,7 +99,7 @@ public static class Program
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: frame [--passenger] [--level N (1-10)] [--rounds R] [--frames F] [--warm-up F] [--quality high|low|both] [--no-autopilot] [--assert-zero-alloc] | startup [--rounds R] [--quit-after-ms MS] | headless [--passenger] [--level N] [--rounds R] [--frames F] [--no-autopilot] [--assert-zero-alloc] | route [--passenger] [--level N] [--rounds R] [--assert-zero-alloc]");
+        Console.Error.WriteLine("usage: frame [--passenger] [--level N (1-10)] [--rounds R] [--frames F] [--warm-up F] [--quality high|low|both] [--no-autopilot] [--assert-zero-alloc] | startup [--rounds R] [--quit-after-ms MS] | headless [--passenger] [--level N] [--rounds R] [--frames F] [--no-autopilot] [--assert-zero-alloc] [--list-compiled] | route [--passenger] [--level N] [--rounds R] [--assert-zero-alloc]");
         return 2;
     }
 }

@@ -25,7 +25,7 @@ public static class GameplayScene
 
     public static void Build(GameRuntime runtime)
     {
-        Tidewater.Game.Missions.LevelCodeAhead.Start(runtime.Log, typeof(Effects));
+        Tidewater.Game.Missions.LevelCodeAhead.Start(runtime.Log, typeof(Effects), typeof(LevelHud));
 
         // The hub comes first so that the set-up finds it when it is enabled; when the splash already
         // made one, this copy removes itself.

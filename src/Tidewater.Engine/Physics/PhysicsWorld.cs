@@ -231,4 +231,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IDisposable
     }
 
     private readonly record struct ShapeOwner(Collider Collider, bool Trigger);
+
+    /// <summary>The shapes' owner table's type, for <see cref="EngineOneOffCode"/>.</summary>
+    internal static Type ShapeTableType => typeof(Dictionary<ulong, ShapeOwner>);
 }

@@ -9,6 +9,7 @@ using Tidewater.Engine.Storage;
 using Tidewater.Engine.Time;
 using Tidewater.Engine.Scene;
 using Tidewater.Engine.Widgets;
+using Tidewater.Game.Guidance;
 using Tidewater.Game.Interface;
 using Tidewater.Game.Menu;
 using Tidewater.Game.Replays;
@@ -79,6 +80,8 @@ public static class LevelCodeAhead
         (typeof(BoatController), ["OnDisabled"]),
         (typeof(IKeyValueStore), [nameof(IKeyValueStore.BeginGroup)]),
         (typeof(StoredNumbers), [nameof(StoredNumbers.Add)]),
+        (typeof(minordelay), []),
+        .. EngineOneOffCode.ObjectRemoval,
     ];
 
     private const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;

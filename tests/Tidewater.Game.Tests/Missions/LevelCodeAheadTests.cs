@@ -15,7 +15,8 @@ public class LevelCodeAheadTests
         {
             var found = LevelCodeAhead.Methods(type, names).Where(m => !m.IsAbstract).Select(m => m.Name).ToHashSet();
             Assert.True(found.Count > 0, $"{type.Name}: nothing to compile");
-            if (!type.Assembly.GetName().Name!.StartsWith("Tidewater", StringComparison.Ordinal))
+            // The runtime's own insides may be renamed by any update; the physics library is pinned.
+            if (type.Assembly == typeof(object).Assembly || type.Assembly.GetName().Name!.StartsWith("System", StringComparison.Ordinal))
             {
                 continue;
             }
