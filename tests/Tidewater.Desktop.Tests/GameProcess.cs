@@ -59,51 +59,23 @@ internal static class GameProcess
     /// only "-a", runs started together all probe from display 99 and can pick the same free number,
     /// so one of them dies without a display; each run here starts its search at its own number
     /// (by process and by run), which keeps parallel window tests, and parallel test processes,
-    /// apart.
+    /// apart. Each run brings its own authority file: left to make its own, xvfb-run removes a temporary
+    /// folder before it stops its server, and when that removal fails it exits 5 in place of the game's
+    /// code and leaves the server running.
     /// </summary>
     public static string[] XvfbArguments(string screen)
     {
         int run = Interlocked.Increment(ref _servers);
         int start = 200 + ((Environment.ProcessId % 400) * 16) + (run % 16);
-        return ["-a", "-n", start.ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", $"-screen 0 {screen}x24"];
+        string authority = Path.Combine(NewDataDir(), "Xauthority");
+        File.WriteAllBytes(authority, []);
+        return ["-a", "-n", start.ToString(System.Globalization.CultureInfo.InvariantCulture), "-f", authority, "-s", $"-screen 0 {screen}x24"];
     }
-
-    /// <summary>What xvfb-run prints when it could not remove its own temporary folder after the game
-    /// ended; it then exits 5 in place of the game's exit code.</summary>
-    internal const string XvfbCleanUpFailure = "problem while cleaning up temporary directory";
 
     /// <summary>Runs the game with <paramref name="args"/>, in a window when <paramref name="window"/>.
-    /// Extra environment variables apply to the child only. A window run whose result xvfb-run lost in
-    /// its own clean-up is run once more: what the game did is unknown, so it can't be judged. The rerun
-    /// starts from a data folder as empty as the first run's was. (xvfb-run leaves its server running then.)</summary>
+    /// Extra environment variables apply to the child only.</summary>
     public static GameRun Run(IEnumerable<string> args, bool window = false, TimeSpan? timeout = null,
         IReadOnlyDictionary<string, string?>? environment = null, string screen = "1280x720", string? workingDirectory = null)
-    {
-        var list = args.ToList();
-        int at = list.IndexOf("--data-dir");
-        string? fresh = at >= 0 && at + 1 < list.Count && IsEmptyOrMissing(Path.Combine(workingDirectory ?? "", list[at + 1]))
-            ? Path.Combine(workingDirectory ?? "", list[at + 1])
-            : null;
-        var run = RunOnce(list, window, timeout, environment, screen, workingDirectory);
-        if (window && run.ExitCode == 5 && run.Stderr.Contains(XvfbCleanUpFailure, StringComparison.Ordinal))
-        {
-            // A first start must stay a first start (no remembered window, no earlier screenshot).
-            if (fresh is not null && Directory.Exists(fresh))
-            {
-                Directory.Delete(fresh, recursive: true);
-                Directory.CreateDirectory(fresh);
-            }
-
-            run = RunOnce(list, window, timeout, environment, screen, workingDirectory);
-        }
-
-        return run;
-
-        static bool IsEmptyOrMissing(string dir) => !Directory.Exists(dir) || !Directory.EnumerateFileSystemEntries(dir).Any();
-    }
-
-    private static GameRun RunOnce(List<string> args, bool window, TimeSpan? timeout,
-        IReadOnlyDictionary<string, string?>? environment, string screen, string? workingDirectory)
     {
         var psi = new ProcessStartInfo
         {
