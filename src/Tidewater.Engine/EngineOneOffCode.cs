@@ -1,6 +1,5 @@
 using Jitter2;
 using Jitter2.Collision;
-using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.Unmanaged;
 using Tidewater.Engine.Physics;
@@ -16,16 +15,14 @@ namespace Tidewater.Engine;
 public static class EngineOneOffCode
 {
     /// <summary>The first live body taken out of the world (a crate picked up) and the first behaviour
-    /// switched off while the scene runs.</summary>
+    /// switched off while the scene runs: the larger methods. The physics library's small ones on that
+    /// path (its set's removal, a body's validity check) compile in a moment and are left to their first use.</summary>
     public static IReadOnlyList<(Type Type, string[] Names)> ObjectRemoval { get; } =
     [
         (typeof(DispatchList), [nameof(DispatchList.Remove), "Compact"]),
         (PhysicsWorld.ShapeTableType, ["Remove"]),
         (typeof(World), [nameof(World.Remove)]),
-        (typeof(RigidBody), ["get_" + nameof(RigidBody.IsValid), "Jitter2.DataStructures.IPartitionedSetIndex.set_SetIndex"]),
-        (typeof(Island), ["Jitter2.DataStructures.IPartitionedSetIndex.set_SetIndex"]),
         (typeof(DynamicTree), [nameof(DynamicTree.RemoveProxy)]),
-        (typeof(PartitionedSet<RigidBody>), [nameof(PartitionedSet<RigidBody>.Remove), nameof(PartitionedSet<RigidBody>.MoveToInactive)]),
         (typeof(PartitionedBuffer<RigidBodyData>), [nameof(PartitionedBuffer<RigidBodyData>.Free)]),
     ];
 }
