@@ -16,9 +16,10 @@ internal sealed class CullPass
     public List<(float Distance, int Index)> Order => _order;
 
     /// <summary>Fills <see cref="Order"/> and returns how many meshes were left out. Meshes whose bounding
-    /// radius is under <paramref name="minRadiusPerMetre"/> × their distance are left out too, unless they
-    /// glow (a light shows however small it is).</summary>
-    public int Run(SceneSnapshot snapshot, in SceneView view, float minRadiusPerMetre = 0f)
+    /// radius is under <paramref name="minRadiusPerMetre"/> × their distance, or whose
+    /// <see cref="Thickness"/> is under <paramref name="minThicknessPerMetre"/> × their distance, are left
+    /// out too, unless they glow (a light shows however small it is).</summary>
+    public int Run(SceneSnapshot snapshot, in SceneView view, float minRadiusPerMetre = 0f, float minThicknessPerMetre = 0f)
     {
         var meshes = snapshot.Meshes;
         _order.Clear();
@@ -38,7 +39,10 @@ internal sealed class CullPass
                 continue;
             }
 
-            if (radius < minRadiusPerMetre * Vector3.Distance(centre, view.Eye) && !Glows(r))
+            float distance = Vector3.Distance(centre, view.Eye);
+            if ((radius < minRadiusPerMetre * distance
+                    || (minThicknessPerMetre > 0f && Thickness(mesh, world) < minThicknessPerMetre * distance))
+                && !Glows(r))
             {
                 culled++;
                 continue;
@@ -76,6 +80,18 @@ internal sealed class CullPass
 
     private static bool Visible(Vector3 centre, float radius, in Matrix4x4 world, in SceneView view, float margin) =>
         view.Frustum.Intersects(GlSpace.Point(Vector3.Transform(centre, world)), (radius * MaxScale(world)) + margin);
+
+    /// <summary>How thick a mesh drawn at <paramref name="world"/> is across its second-largest side, in
+    /// metres: the middle of its bounding box's three sides, scaled. A post is as thick as it is wide, a
+    /// deck as its width, a rope as its strand; seen from any side it is at most this narrow.</summary>
+    internal static float Thickness(Mesh mesh, in Matrix4x4 world)
+    {
+        var size = mesh.BoundsMax - mesh.BoundsMin;
+        float x = size.X * new Vector3(world.M11, world.M12, world.M13).Length();
+        float y = size.Y * new Vector3(world.M21, world.M22, world.M23).Length();
+        float z = size.Z * new Vector3(world.M31, world.M32, world.M33).Length();
+        return MathF.Max(MathF.Min(x, y), MathF.Min(MathF.Max(x, y), z));
+    }
 
     internal static float MaxScale(in Matrix4x4 m)
     {

@@ -49,6 +49,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly MeshPass _pass = new();
     private SceneView _view;
     private float _lowMinRadiusPerMetre;
+    private float _lowMinThicknessPerMetre;
     private float _lowFarRadiusPerMetre;
     private float _lowNearRadiusPerMetre;
     private readonly LowDetail _lowDetail = new();
@@ -56,6 +57,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Below this bounding radius on Low's picture, in its pixels, a mesh is left out: what it
     /// would cover is a pixel or two of a half-size picture, less since the sphere bounds it loosely.</summary>
     private const float LowMinPixels = 1f;
+
+    /// <summary>Thinner than this on Low's picture across its second-largest side, in its pixels, a mesh is
+    /// left out: a post or a rope under half a pixel wide hits a pixel's centre in fewer than half the
+    /// columns it crosses, so it would show only as dots that crawl as the view moves.</summary>
+    private const float LowMinThicknessPixels = 0.5f;
 
     /// <summary>Below this radius on Low's picture, in its pixels, a detailed mesh is drawn from its far copy.</summary>
     private const float LowFarPixels = 8f;
@@ -95,7 +101,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     /// <summary>Low draws the 3D scene at <see cref="LowRenderScale"/> of the window's size with the cheaper
     /// shaders, a sea grid of a quarter the triangles, coarser copies of detailed meshes that are not near
-    /// and without meshes under a pixel, and scales it up to the nearest pixel; the interface and the
+    /// and without meshes under a pixel or thinner than half of one, and scales it up to the nearest pixel; the interface and the
     /// mini-map stay sharp. The shaders of a quality are compiled when it is first used.</summary>
     public GraphicsQuality Quality
     {
@@ -160,11 +166,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         var view = ViewFor(camera, width, height);
         bool scaled = Quality == GraphicsQuality.Low;
-        // PERF: Low leaves out meshes a pixel or two of its small picture across, and draws detailed
-        // meshes that are not near from their near or far copies: a software renderer shades and sets up
-        // every draw, vertex and triangle on the calling thread, whatever the size of the picture.
+        // PERF: Low leaves out meshes a pixel or two of its small picture across or under half a pixel
+        // thick, and draws detailed meshes that are not near from their near or far copies: a software
+        // renderer shades and sets up every draw, vertex and triangle on the calling thread, whatever the
+        // size of the picture.
         float perPixel = 2f * MathF.Tan(camera.FieldOfView * 0.5f * Angles.DegToRad) / MathF.Max(1f, height * LowRenderScale);
         _lowMinRadiusPerMetre = LowMinPixels * perPixel;
+        _lowMinThicknessPerMetre = LowMinThicknessPixels * perPixel;
         _lowFarRadiusPerMetre = LowFarPixels * perPixel;
         _lowNearRadiusPerMetre = LowNearPixels * perPixel;
         if (scaled)
@@ -421,7 +429,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             _farCopiesAtWalk = _sceneWalks;
         }
 
-        int culled = _culling.Run(_snapshot, view, Quality == GraphicsQuality.Low ? _lowMinRadiusPerMetre : 0f);
+        bool low = Quality == GraphicsQuality.Low;
+        int culled = _culling.Run(_snapshot, view, low ? _lowMinRadiusPerMetre : 0f, low ? _lowMinThicknessPerMetre : 0f);
         var order = _culling.Order;
 
         // PERF: plain materials first with the shader that skips the texture, then textured ones, each
