@@ -86,10 +86,13 @@ internal static class GameProcess
         };
 
         string dotnet = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
+        string? authorityFolder = null;
         if (window && WindowCommand() is { Wrapper: { } xvfb })
         {
             psi.FileName = xvfb;
-            foreach (var a in XvfbArguments(screen))
+            string[] xvfbArgs = XvfbArguments(screen);
+            authorityFolder = Path.GetDirectoryName(xvfbArgs[Array.IndexOf(xvfbArgs, "-f") + 1]);
+            foreach (var a in xvfbArgs)
             {
                 psi.ArgumentList.Add(a);
             }
@@ -112,16 +115,26 @@ internal static class GameProcess
             psi.Environment[key] = value;
         }
 
-        using var process = Process.Start(psi) ?? throw new InvalidOperationException("Could not start the game.");
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(timeout ?? TimeSpan.FromSeconds(60)))
+        try
         {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"The game did not finish in time. Output so far:\n{stdout.Result}\n{stderr.Result}");
-        }
+            using var process = Process.Start(psi) ?? throw new InvalidOperationException("Could not start the game.");
+            var stdout = process.StandardOutput.ReadToEndAsync();
+            var stderr = process.StandardError.ReadToEndAsync();
+            if (!process.WaitForExit(timeout ?? TimeSpan.FromSeconds(60)))
+            {
+                process.Kill(entireProcessTree: true);
+                throw new TimeoutException($"The game did not finish in time. Output so far:\n{stdout.Result}\n{stderr.Result}");
+            }
 
-        return new GameRun(process.ExitCode, stdout.Result, stderr.Result);
+            return new GameRun(process.ExitCode, stdout.Result, stderr.Result);
+        }
+        finally
+        {
+            if (authorityFolder is not null)
+            {
+                Directory.Delete(authorityFolder, recursive: true);
+            }
+        }
     }
 
     /// <summary>A throwaway data folder for one test.</summary>

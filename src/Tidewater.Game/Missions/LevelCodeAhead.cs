@@ -114,7 +114,7 @@ public static class LevelCodeAhead
         _skipped = 0;
         try
         {
-            PrepareAll(more);
+            PrepareAll(log, more);
         }
         catch (Exception e)
         {
@@ -135,16 +135,30 @@ public static class LevelCodeAhead
     private static bool IsLocalFunctionOf(MethodInfo m, string outer) =>
         m.Name.StartsWith('<') && m.Name.AsSpan(1).StartsWith(outer, StringComparison.Ordinal) && m.Name.AsSpan(1 + outer.Length).StartsWith(">g__", StringComparison.Ordinal);
 
-    private static void PrepareAll(Type[] more)
+    private static void PrepareAll(ILog log, Type[] more)
     {
         foreach (var (type, names) in OneOffCode)
         {
-            Prepare(type, names);
+            PrepareReadable(log, type, names);
         }
 
         foreach (var type in more)
         {
-            Prepare(type, []);
+            PrepareReadable(log, type, []);
+        }
+    }
+
+    /// <summary>A type that can't be read (an assembly missing from this install) leaves only itself to
+    /// its first use, not the types after it.</summary>
+    private static void PrepareReadable(ILog log, Type type, string[] names)
+    {
+        try
+        {
+            Prepare(type, names);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            log.Warning($"Compiling {type.Name} ahead stopped; the rest of it compiles when first used: {e}");
         }
     }
 
@@ -169,19 +183,18 @@ public static class LevelCodeAhead
                 // that has: asking for its address makes one (and compiles nothing).
                 _ = method.MethodHandle.GetFunctionPointer();
                 RuntimeHelpers.PrepareMethod(method.MethodHandle);
+
+                // A routine's body is its state machine's.
+                if (method.GetCustomAttribute<StateMachineAttribute>() is { } machine)
+                {
+                    Prepare(machine.StateMachineType, []);
+                }
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
                 // One the runtime cannot prepare on its own (a missing assembly, a type that can't load)
                 // compiles at first use, as before.
                 _skipped++;
-                continue;
-            }
-
-            // A routine's body is its state machine's.
-            if (method.GetCustomAttribute<StateMachineAttribute>() is { } machine)
-            {
-                Prepare(machine.StateMachineType, []);
             }
         }
 

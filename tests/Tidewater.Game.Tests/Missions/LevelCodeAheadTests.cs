@@ -29,17 +29,31 @@ public class LevelCodeAheadTests
     }
 
     // The worker is a thread of its own: anything it lets out ends the whole game. A type whose methods
-    // can't be read (an assembly missing from this install) is logged and the rest is left to first use.
+    // can't be read (an assembly missing from this install) is logged and left to first use; the types
+    // after it are still compiled ahead.
     [Fact]
-    public void A_type_that_cannot_be_read_is_logged_and_ends_nothing()
+    public void A_type_that_cannot_be_read_is_logged_and_stops_only_itself()
     {
         var log = new MemoryLog();
-        LevelCodeAhead.Run(log, [new UnreadableType()]);
+        var after = new ReadType();
+        LevelCodeAhead.Run(log, [new UnreadableType(), after]);
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("Tidewater.Missing.dll", StringComparison.Ordinal));
+        Assert.True(after.Read);
     }
 
     private sealed class UnreadableType() : TypeDelegator(typeof(object))
     {
         public override MethodInfo[] GetMethods(BindingFlags bindingAttr) => throw new FileNotFoundException("Could not load Tidewater.Missing.dll");
+    }
+
+    private sealed class ReadType() : TypeDelegator(typeof(object))
+    {
+        public bool Read { get; private set; }
+
+        public override MethodInfo[] GetMethods(BindingFlags bindingAttr)
+        {
+            Read = true;
+            return [];
+        }
     }
 }
