@@ -15,11 +15,9 @@ internal sealed class CullPass
     /// and their index in the snapshot, nearest first.</summary>
     public List<(float Distance, int Index)> Order => _order;
 
-    /// <summary>Fills <see cref="Order"/> and returns how many meshes were left out. Meshes whose bounding
-    /// radius is under <paramref name="minRadiusPerMetre"/> × their distance, or whose
-    /// <see cref="Thickness"/> is under <paramref name="minThicknessPerMetre"/> × their distance, are left
-    /// out too, unless they glow (a light shows however small it is).</summary>
-    public int Run(SceneSnapshot snapshot, in SceneView view, float minRadiusPerMetre = 0f, float minThicknessPerMetre = 0f)
+    /// <summary>Fills <see cref="Order"/> and returns how many meshes were left out, those too small for
+    /// <paramref name="limits"/> (see <see cref="LeftOut"/>) among them.</summary>
+    public int Run(SceneSnapshot snapshot, in SceneView view, in SizeLimits limits = default)
     {
         var meshes = snapshot.Meshes;
         _order.Clear();
@@ -40,9 +38,10 @@ internal sealed class CullPass
             }
 
             float distance = Vector3.Distance(centre, view.Eye);
-            if ((radius < minRadiusPerMetre * distance
-                    || (minThicknessPerMetre > 0f && Thickness(mesh, world) < minThicknessPerMetre * distance))
-                && !Glows(r))
+            float thickness = limits.Thickness > 0f ? Thickness(mesh, world) : float.PositiveInfinity;
+            // Whether it glows is looked up only for a mesh small enough to be left out if it did not.
+            bool glows = TooSmall(radius, thickness, distance, limits) && Glows(r);
+            if (LeftOut(radius, thickness, distance, glows, limits))
             {
                 culled++;
                 continue;
@@ -55,6 +54,16 @@ internal sealed class CullPass
         _order.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         return culled;
     }
+
+    /// <summary>Whether a mesh of this bounding radius and <see cref="Thickness"/> (metres) at this distance
+    /// is left out: under the radius or the thickness the limits allow at its distance, unless it glows
+    /// and is at least <see cref="SizeLimits.GlowRadius"/> in radius (a light shows however small it is,
+    /// down to a speck that would blink).</summary>
+    internal static bool LeftOut(float radius, float thickness, float distance, bool glows, in SizeLimits limits) =>
+        TooSmall(radius, thickness, distance, limits) && (!glows || radius < limits.GlowRadius * distance);
+
+    private static bool TooSmall(float radius, float thickness, float distance, in SizeLimits limits) =>
+        radius < limits.Radius * distance || thickness < limits.Thickness * distance;
 
     private static bool Glows(MeshRenderer r)
     {
@@ -101,6 +110,10 @@ internal sealed class CullPass
         return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
     }
 }
+
+/// <summary>The least size of a mesh still drawn, each per metre of its distance (0: no limit): its
+/// bounding radius, its <see cref="CullPass.Thickness"/>, and the bounding radius of one that glows.</summary>
+internal readonly record struct SizeLimits(float Radius, float Thickness, float GlowRadius);
 
 /// <summary>The six planes of a view volume, for skipping meshes that can't be seen.</summary>
 internal readonly record struct Frustum(Plane Left, Plane Right, Plane Bottom, Plane Top, Plane Near, Plane Far)

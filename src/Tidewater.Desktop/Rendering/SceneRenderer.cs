@@ -48,8 +48,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly Texture2D _white;
     private readonly MeshPass _pass = new();
     private SceneView _view;
-    private float _lowMinRadiusPerMetre;
-    private float _lowMinThicknessPerMetre;
+    private SizeLimits _lowLimits;
     private float _lowFarRadiusPerMetre;
     private float _lowNearRadiusPerMetre;
     private readonly LowDetail _lowDetail = new();
@@ -62,6 +61,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// left out: a post or a rope under half a pixel wide hits a pixel's centre in fewer than half the
     /// columns it crosses, so it would show only as dots that crawl as the view moves.</summary>
     private const float LowMinThicknessPixels = 0.5f;
+
+    /// <summary>Below this bounding radius on Low's picture, in its pixels, even a mesh that glows is left
+    /// out: a light under a quarter of a pixel covers a pixel's centre only now and then (about a fifth of
+    /// the time), a speck that blinks as the view moves.</summary>
+    private const float LowMinGlowPixels = 0.25f;
 
     /// <summary>Below this radius on Low's picture, in its pixels, a detailed mesh is drawn from its far copy.</summary>
     private const float LowFarPixels = 8f;
@@ -101,7 +105,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     /// <summary>Low draws the 3D scene at <see cref="LowRenderScale"/> of the window's size with the cheaper
     /// shaders, a sea grid of a quarter the triangles, coarser copies of detailed meshes that are not near
-    /// and without meshes under a pixel or thinner than half of one, and scales it up to the nearest pixel; the interface and the
+    /// and without meshes under a pixel or thinner than half of one (lights under a quarter), and scales it up to the nearest pixel; the interface and the
     /// mini-map stay sharp. The shaders of a quality are compiled when it is first used.</summary>
     public GraphicsQuality Quality
     {
@@ -171,8 +175,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         // renderer shades and sets up every draw, vertex and triangle on the calling thread, whatever the
         // size of the picture.
         float perPixel = 2f * MathF.Tan(camera.FieldOfView * 0.5f * Angles.DegToRad) / MathF.Max(1f, height * LowRenderScale);
-        _lowMinRadiusPerMetre = LowMinPixels * perPixel;
-        _lowMinThicknessPerMetre = LowMinThicknessPixels * perPixel;
+        _lowLimits = new SizeLimits(LowMinPixels * perPixel, LowMinThicknessPixels * perPixel, LowMinGlowPixels * perPixel);
         _lowFarRadiusPerMetre = LowFarPixels * perPixel;
         _lowNearRadiusPerMetre = LowNearPixels * perPixel;
         if (scaled)
@@ -429,8 +432,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             _farCopiesAtWalk = _sceneWalks;
         }
 
-        bool low = Quality == GraphicsQuality.Low;
-        int culled = _culling.Run(_snapshot, view, low ? _lowMinRadiusPerMetre : 0f, low ? _lowMinThicknessPerMetre : 0f);
+        int culled = _culling.Run(_snapshot, view, Quality == GraphicsQuality.Low ? _lowLimits : default);
         var order = _culling.Order;
 
         // PERF: plain materials first with the shader that skips the texture, then textured ones, each
