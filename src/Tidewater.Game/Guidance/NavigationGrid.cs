@@ -129,8 +129,7 @@ public sealed class NavigationGrid
     /// <summary>The smallest clearance met along the straight line from a to b, sampled every half cell.</summary>
     public float ClearanceAlong(Vector2 a, Vector2 b)
     {
-        float length = Vector2.Distance(a, b);
-        int n = Math.Max(1, (int)(length / (Cell * 0.5f)));
+        int n = SpansAlong(a, b);
         float least = float.MaxValue;
         for (int i = 0; i <= n; i++)
         {
@@ -147,8 +146,7 @@ public sealed class NavigationGrid
     /// </summary>
     public bool IsClearAlong(Vector2 a, Vector2 b, float clearance)
     {
-        float length = Vector2.Distance(a, b);
-        int n = Math.Max(1, (int)(length / (Cell * 0.5f)));
+        int n = SpansAlong(a, b);
         for (int i = 0; i <= n; i++)
         {
             if (!(ClearanceAt(Vector2.Lerp(a, b, i / (float)n)) >= clearance)) // NaN asks too much, as the least did
@@ -159,6 +157,9 @@ public sealed class NavigationGrid
 
         return true;
     }
+
+    /// <summary>How many half-cell spans a line is sampled in (its ends and every span's end).</summary>
+    private int SpansAlong(Vector2 a, Vector2 b) => Math.Max(1, (int)(Vector2.Distance(a, b) / (Cell * 0.5f)));
 
     /// <summary>Blocks a disc of water the map did not know was solid (something untagged the ship ran
     /// into) and updates the clearances.</summary>
